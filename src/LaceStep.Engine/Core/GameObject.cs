@@ -1,0 +1,385 @@
+using System.Numerics;
+
+namespace LaceStep.Engine.Core;
+
+/// <summary>A node of the scene: a transform, an active flag, a tag, a physics layer and components.</summary>
+public sealed class GameObject : EngineObject
+{
+    public const string Untagged = "Untagged";
+
+    private readonly List<Component> _components = [];
+    private bool _activeSelf = true;
+    private bool _activeInHierarchy = true;
+    private int _layer;
+
+    /// <summary>Creates an object at the top of the current scene.</summary>
+    public GameObject(string name = "GameObject")
+        : this(name, null)
+    {
+    }
+
+    public GameObject(string name, Transform? parent)
+    {
+        Name = name;
+        Transform = new Transform(this);
+        var runtime = Runtime.Require();
+        Scene = runtime.ActiveScene;
+        IsDormant = runtime.IsBuilding;
+        if (IsDormant)
+        {
+            runtime.RegisterBuilt(this);
+        }
+
+        Scene.AddRoot(this);
+        if (parent is not null)
+        {
+            Transform.SetParent(parent, false);
+        }
+    }
+
+    public string Name { get; set; }
+
+    public Transform Transform { get; }
+
+    public Scene Scene { get; internal set; }
+
+    public string Tag { get; set; } = Untagged;
+
+    /// <summary>Physics layer, 0 to 31.</summary>
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            if ((uint)value > 31)
+            {
+                throw new ArgumentOutOfRangeException(nameof(value), value, "a layer lies in 0..31");
+            }
+
+            _layer = value;
+            LayerChanged?.Invoke(this);
+        }
+    }
+
+    public bool ActiveSelf => _activeSelf;
+
+    public bool ActiveInHierarchy => _activeInHierarchy;
+
+    public bool IsPersistent { get; internal set; }
+
+    public IReadOnlyList<Component> Components => _components;
+
+    /// <summary>Built from a template and not yet brought to life; no life-cycle calls happen.</summary>
+    internal bool IsDormant { get; set; }
+
+    internal event Action<GameObject>? LayerChanged;
+
+    public bool CompareTag(string tag) => Tag == tag;
+
+    public T AddComponent<T>() where T : Component, new()
+    {
+        var component = new T();
+        Attach(component);
+        return component;
+    }
+
+    public Component AddComponent(Type type)
+    {
+        if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
+        {
+            throw new ArgumentException($"{type.Name} is not a concrete component type", nameof(type));
+        }
+
+        var component = (Component)Activator.CreateInstance(type)!;
+        Attach(component);
+        return component;
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in _components)
+        {
+            if (c is T t && !c.IsDestroyed)
+            {
+                return t;
+            }
+        }
+
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>()!;
+        return component is not null;
+    }
+
+    public void GetComponents<T>(List<T> results) where T : class
+    {
+        foreach (var c in _components)
+        {
+            if (c is T t && !c.IsDestroyed)
+            {
+                results.Add(t);
+            }
+        }
+    }
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !_activeInHierarchy)
+        {
+            return null;
+        }
+
+        var own = GetComponent<T>();
+        if (own is not null)
+        {
+            return own;
+        }
+
+        foreach (var child in Transform.Children)
+        {
+            var found = child.GameObject.GetComponentInChildren<T>(includeInactive);
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !_activeInHierarchy)
+        {
+            return;
+        }
+
+        GetComponents(results);
+        foreach (var child in Transform.Children)
+        {
+            child.GameObject.GetComponentsInChildren(results, includeInactive);
+        }
+    }
+
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var t = Transform; t is not null; t = t.Parent)
+        {
+            var found = t.GameObject.GetComponent<T>();
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>
+    /// Activates or deactivates the object. Deactivating hides it, stops its components' delayed
+    /// routines and takes its colliders and bodies out of the simulation.
+    /// </summary>
+    public void SetActive(bool value)
+    {
+        if (_activeSelf == value)
+        {
+            return;
+        }
+
+        _activeSelf = value;
+        RefreshActiveInHierarchy();
+    }
+
+    /// <summary>Destroys the object at the end of the current frame's update phase.</summary>
+    public static void Destroy(EngineObject? obj)
+    {
+        if (obj is null || obj.IsDestroyed)
+        {
+            return;
+        }
+
+        Runtime.Require().Destroy(obj);
+    }
+
+    /// <summary>Keeps a top-level object (and everything under it) across scene loads.</summary>
+    public static void DontDestroyOnLoad(GameObject obj)
+    {
+        var root = obj.Transform;
+        while (root.Parent is not null)
+        {
+            root = root.Parent;
+        }
+
+        root.GameObject.IsPersistent = true;
+    }
+
+    public static GameObject? Find(string name)
+    {
+        foreach (var root in Runtime.Require().ActiveScene.Roots)
+        {
+            var found = FindIn(root, name);
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    public static GameObject CreatePrimitiveBox(string name, Vector3 position, Vector3 scale, Transform? parent = null)
+    {
+        var go = new GameObject(name, parent);
+        go.Transform.LocalPosition = position;
+        go.Transform.LocalScale = scale;
+        return go;
+    }
+
+    public override string ToString() => $"GameObject '{Name}'";
+
+    internal void OnParentChanged(bool wasActiveInHierarchy)
+    {
+        _ = wasActiveInHierarchy;
+        RefreshActiveInHierarchy();
+    }
+
+    internal void RefreshActiveInHierarchy()
+    {
+        bool parentActive = Transform.Parent?.GameObject._activeInHierarchy ?? true;
+        bool now = _activeSelf && parentActive;
+        if (now == _activeInHierarchy)
+        {
+            return;
+        }
+
+        _activeInHierarchy = now;
+        SyncAll();
+        for (int i = 0; i < Transform.ChildCount; i++)
+        {
+            Transform.GetChild(i).GameObject.RefreshActiveInHierarchy();
+        }
+    }
+
+    /// <summary>Brings every component's life-cycle state in line with the object's state.</summary>
+    internal void SyncAll()
+    {
+        for (int i = 0; i < _components.Count; i++)
+        {
+            SyncComponent(_components[i]);
+        }
+
+        if (!_activeInHierarchy && !IsDormant)
+        {
+            Runtime.Current?.Routines.StopAllOn(this);
+        }
+    }
+
+    internal void SyncComponent(Component c)
+    {
+        if (IsDormant || c.IsDestroyed)
+        {
+            return;
+        }
+
+        var runtime = Runtime.Require();
+        if (_activeInHierarchy && !c.IsAwoken)
+        {
+            c.IsAwoken = true;
+            c.Awake();
+        }
+
+        bool shouldBeLive = _activeInHierarchy && c.Enabled && !c.IsDestroyed && !IsDestroyed;
+        if (shouldBeLive && !c.IsLive)
+        {
+            c.IsLive = true;
+            runtime.OnComponentLive(c);
+            c.OnEnable();
+        }
+        else if (!shouldBeLive && c.IsLive)
+        {
+            c.IsLive = false;
+            runtime.OnComponentNotLive(c);
+            c.OnDisable();
+        }
+    }
+
+    internal void WakeFromBuild()
+    {
+        IsDormant = false;
+    }
+
+    internal void MarkDestroyedTree()
+    {
+        IsDestroyed = true;
+        foreach (var c in _components)
+        {
+            c.IsDestroyed = true;
+        }
+
+        foreach (var child in Transform.Children)
+        {
+            child.GameObject.MarkDestroyedTree();
+        }
+    }
+
+    /// <summary>Runs OnDisable and OnDestroy down the tree and unlinks it from the scene.</summary>
+    internal void TearDown(Runtime runtime)
+    {
+        for (int i = 0; i < _components.Count; i++)
+        {
+            runtime.TearDownComponent(_components[i]);
+        }
+
+        runtime.Routines.StopAllOn(this);
+        for (int i = Transform.ChildCount - 1; i >= 0; i--)
+        {
+            Transform.GetChild(i).GameObject.TearDown(runtime);
+        }
+    }
+
+    internal void RemoveComponent(Component c) => _components.Remove(c);
+
+    internal void DetachFromScene()
+    {
+        if (Transform.Parent is null)
+        {
+            Scene.RemoveRoot(this);
+        }
+
+        Transform.DetachForDestroy();
+    }
+
+    private void Attach(Component component)
+    {
+        if (IsDestroyed)
+        {
+            throw new InvalidOperationException($"cannot add a component to destroyed {this}");
+        }
+
+        component.GameObject = this;
+        _components.Add(component);
+        SyncComponent(component);
+    }
+
+    private static GameObject? FindIn(GameObject go, string name)
+    {
+        if (go.Name == name && !go.IsDestroyed)
+        {
+            return go;
+        }
+
+        foreach (var child in go.Transform.Children)
+        {
+            var found = FindIn(child.GameObject, name);
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+}

@@ -1,0 +1,49 @@
+namespace LaceStep.Engine.Core;
+
+/// <summary>
+/// A named builder of an object tree with its components and their editor-set values. Building
+/// happens with the life cycle held back, so every component of the copy exists with its values set
+/// before the first Awake runs, as when a stored object is copied.
+/// </summary>
+public sealed class Template
+{
+    private readonly Func<GameObject> _build;
+    private Type[]? _rootComponentTypes;
+
+    public Template(string name, Func<GameObject> build)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        Name = name;
+        _build = build;
+    }
+
+    public string Name { get; }
+
+    /// <summary>Builds a fresh copy under <paramref name="parent"/> (or at the top of the scene).</summary>
+    public GameObject Instantiate(Transform? parent = null) => Runtime.Require().BuildTemplate(this, _build, parent);
+
+    /// <summary>
+    /// The component types on the root of a copy, found by building one copy that never comes to life
+    /// and is discarded at once.
+    /// </summary>
+    public IReadOnlyList<Type> RootComponentTypes => _rootComponentTypes ??= Runtime.Require().ProbeTemplate(_build);
+
+    public override string ToString() => $"Template '{Name}'";
+}
+
+/// <summary>The templates of a game by name.</summary>
+public sealed class TemplateRegistry
+{
+    private readonly Dictionary<string, Template> _templates = new(StringComparer.Ordinal);
+
+    public Template Register(string name, Func<GameObject> build)
+    {
+        var template = new Template(name, build);
+        _templates[name] = template;
+        return template;
+    }
+
+    public Template? Find(string name) => _templates.GetValueOrDefault(name);
+
+    public IEnumerable<string> Names => _templates.Keys;
+}

@@ -1,0 +1,135 @@
+using System.Globalization;
+
+namespace LaceStep.Engine.Diagnostics;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}
+
+public readonly record struct LogEntry(LogLevel Level, string Message);
+
+/// <summary>
+/// The game's log. Warnings and errors go to standard error and, when a file is attached, to the
+/// log file in the data folder; every entry is kept for tests to read.
+/// </summary>
+public sealed class GameLog
+{
+    private readonly List<LogEntry> _entries = [];
+    private readonly object _gate = new();
+    private TextWriter? _file;
+
+    /// <summary>Write warnings and errors to standard error (off for quiet test hosts).</summary>
+    public bool EchoToStandardError { get; set; } = true;
+
+    /// <summary>Also echo info lines to standard error.</summary>
+    public bool Verbose { get; set; }
+
+    public IReadOnlyList<LogEntry> Entries
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _entries.ToArray();
+            }
+        }
+    }
+
+    /// <summary>Appends every entry from now on to <paramref name="path"/>; a failure to open is logged, not thrown.</summary>
+    public void AttachFile(string path)
+    {
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+            lock (_gate)
+            {
+                _file?.Dispose();
+                _file = new StreamWriter(stream) { AutoFlush = true };
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Warning($"cannot write the log file {path}: {ex.Message}");
+        }
+    }
+
+    public void Close()
+    {
+        lock (_gate)
+        {
+            _file?.Dispose();
+            _file = null;
+        }
+    }
+
+    public void Info(string message) => Write(LogLevel.Info, message);
+
+    public void Warning(string message) => Write(LogLevel.Warning, message);
+
+    public void Error(string message) => Write(LogLevel.Error, message);
+
+    public bool Contains(LogLevel level, string fragment)
+    {
+        lock (_gate)
+        {
+            return _entries.Exists(e => e.Level == level && e.Message.Contains(fragment, StringComparison.Ordinal));
+        }
+    }
+
+    private void Write(LogLevel level, string message)
+    {
+        string line = string.Create(CultureInfo.InvariantCulture,
+            $"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} {level.ToString().ToLowerInvariant()}: {message}");
+        lock (_gate)
+        {
+            _entries.Add(new LogEntry(level, message));
+            try
+            {
+                _file?.WriteLine(line);
+            }
+            catch (IOException)
+            {
+                // A full disk must not take the game down with it.
+            }
+        }
+
+        if (EchoToStandardError && (level != LogLevel.Info || Verbose))
+        {
+            Console.Error.WriteLine($"LaceStep {level.ToString().ToLowerInvariant()}: {message}");
+        }
+    }
+}
+
+/// <summary>The current runtime's log, for game code.</summary>
+public static class Log
+{
+    public static void Info(string message) => Core.Runtime.Current?.Log.Info(message);
+
+    public static void Warning(string message)
+    {
+        if (Core.Runtime.Current is { } runtime)
+        {
+            runtime.Log.Warning(message);
+        }
+        else
+        {
+            Console.Error.WriteLine($"LaceStep warning: {message}");
+        }
+    }
+
+    public static void Error(string message)
+    {
+        if (Core.Runtime.Current is { } runtime)
+        {
+            runtime.Log.Error(message);
+        }
+        else
+        {
+            Console.Error.WriteLine($"LaceStep error: {message}");
+        }
+    }
+}

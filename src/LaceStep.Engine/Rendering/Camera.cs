@@ -1,0 +1,54 @@
+using LaceStep.Engine.Core;
+using LaceStep.Engine.Mathematics;
+
+namespace LaceStep.Engine.Rendering;
+
+/// <summary>A perspective camera looking along its transform's forward (+z) axis.</summary>
+public sealed class Camera : Component
+{
+    private static readonly List<Camera> s_live = [];
+
+    /// <summary>Vertical field of view in degrees.</summary>
+    public float FieldOfView { get; set; } = 60f;
+
+    public float NearClip { get; set; } = 0.3f;
+
+    public float FarClip { get; set; } = 1000f;
+
+    /// <summary>The first live camera tagged "MainCamera", else the first live camera.</summary>
+    public static Camera? Main
+    {
+        get
+        {
+            Camera? first = null;
+            foreach (var c in s_live)
+            {
+                if (c.GameObject.Scene != Runtime.Current?.ActiveScene)
+                {
+                    continue;
+                }
+
+                if (c.CompareTag("MainCamera"))
+                {
+                    return c;
+                }
+
+                first ??= c;
+            }
+
+            return first;
+        }
+    }
+
+    protected internal override void OnEnable() => s_live.Add(this);
+
+    protected internal override void OnDisable() => s_live.Remove(this);
+}
+
+/// <summary>A directional light shining along its transform's forward axis.</summary>
+public sealed class DirectionalLight : Component
+{
+    public Color Color { get; set; } = Color.White;
+
+    public float Intensity { get; set; } = 1f;
+}

@@ -1,0 +1,48 @@
+using LaceStep.Engine.Core;
+
+namespace LaceStep.Engine.Rendering;
+
+/// <summary>Built-in meshes; each spans one unit per axis, centred on its object's origin.</summary>
+public enum Mesh
+{
+    Cube,
+    Sphere,
+    Cylinder,
+    Plane,
+}
+
+/// <summary>Draws a mesh with a material at its object's transform.</summary>
+public sealed class MeshRenderer : Component
+{
+    private Material? _shared;
+    private Material? _own;
+
+    public Mesh Mesh { get; set; } = Mesh.Cube;
+
+    /// <summary>The material as assigned; changing it changes every renderer that shares it.</summary>
+    public Material? SharedMaterial
+    {
+        get => _own ?? _shared;
+        set
+        {
+            _shared = value;
+            _own = null;
+        }
+    }
+
+    /// <summary>This renderer's own material: a private copy of the shared one, made on first use.</summary>
+    public Material Material
+    {
+        get
+        {
+            _own ??= _shared is null ? new Material("Default", Mathematics.Color.White) : new Material(_shared);
+            return _own;
+        }
+        set
+        {
+            _own = value;
+        }
+    }
+
+    public bool HasOwnMaterial => _own is not null;
+}

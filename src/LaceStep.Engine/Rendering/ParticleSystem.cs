@@ -1,0 +1,151 @@
+using System.Numerics;
+using LaceStep.Engine.Core;
+using LaceStep.Engine.Mathematics;
+
+namespace LaceStep.Engine.Rendering;
+
+/// <summary>
+/// A simple burst emitter simulated by the engine, so particles behave the same headless and on
+/// screen: play emits a burst (and keeps emitting at a rate if one is set), stop ends the emission
+/// and lets live particles die out, clear removes them at once.
+/// </summary>
+public sealed class ParticleSystem : Component
+{
+    public struct Particle
+    {
+        public Vector3 Position;
+        public Vector3 Velocity;
+        public float Age;
+        public float Lifetime;
+        public float Size;
+    }
+
+    private Particle[] _particles = new Particle[64];
+    private int _count;
+    private float _emitDebt;
+    private float _playTime;
+
+    public int Burst { get; set; } = 16;
+
+    public float RatePerSecond { get; set; }
+
+    /// <summary>How long emission lasts after Play; 0 means until Stop.</summary>
+    public float Duration { get; set; }
+
+    public float Lifetime { get; set; } = 0.8f;
+
+    public float Speed { get; set; } = 4f;
+
+    public float Size { get; set; } = 0.2f;
+
+    public float Gravity { get; set; } = 6f;
+
+    public Color StartColor { get; set; } = Color.White;
+
+    public Color EndColor { get; set; } = Color.White.WithAlpha(0f);
+
+    public bool IsEmitting { get; private set; }
+
+    public bool IsPlaying => IsEmitting || _count > 0;
+
+    public bool PlayOnEnable { get; set; }
+
+    public int ParticleCount => _count;
+
+    public ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, _count);
+
+    public void Play()
+    {
+        IsEmitting = true;
+        _playTime = 0f;
+        _emitDebt = 0f;
+        Emit(Burst);
+    }
+
+    public void StopEmitting() => IsEmitting = false;
+
+    public void Clear() => _count = 0;
+
+    public void Stop()
+    {
+        StopEmitting();
+        Clear();
+    }
+
+    protected internal override void OnEnable()
+    {
+        if (PlayOnEnable)
+        {
+            Play();
+        }
+    }
+
+    protected internal override void Update()
+    {
+        float dt = Time.DeltaTime;
+        if (IsEmitting)
+        {
+            _playTime += dt;
+            if (RatePerSecond > 0f)
+            {
+                _emitDebt += RatePerSecond * dt;
+                int n = (int)_emitDebt;
+                _emitDebt -= n;
+                Emit(n);
+            }
+
+            if (Duration > 0f && _playTime >= Duration)
+            {
+                IsEmitting = false;
+            }
+        }
+
+        for (int i = 0; i < _count;)
+        {
+            ref var p = ref _particles[i];
+            p.Age += dt;
+            if (p.Age >= p.Lifetime)
+            {
+                _particles[i] = _particles[--_count];
+                continue;
+            }
+
+            p.Velocity.Y -= Gravity * dt;
+            p.Position += p.Velocity * dt;
+            i++;
+        }
+    }
+
+    public Color ColorAt(in Particle p) => Color.Lerp(StartColor, EndColor, p.Lifetime <= 0 ? 1 : p.Age / p.Lifetime);
+
+    private void Emit(int n)
+    {
+        if (n <= 0)
+        {
+            return;
+        }
+
+        var random = Runtime.Require().Random;
+        Vector3 origin = Transform.Position;
+        for (int i = 0; i < n; i++)
+        {
+            if (_count == _particles.Length)
+            {
+                Array.Resize(ref _particles, _particles.Length * 2);
+            }
+
+            // Directions spread over the upper hemisphere.
+            float theta = random.Range(0f, MathF.Tau);
+            float up = random.Range(0.2f, 1f);
+            float side = MathF.Sqrt(1f - up * up);
+            var dir = new Vector3(MathF.Cos(theta) * side, up, MathF.Sin(theta) * side);
+            _particles[_count++] = new Particle
+            {
+                Position = origin,
+                Velocity = dir * Speed * random.Range(0.6f, 1f),
+                Lifetime = Lifetime * random.Range(0.7f, 1f),
+                Size = Size,
+            };
+        }
+    }
+}

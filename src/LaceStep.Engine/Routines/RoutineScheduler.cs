@@ -1,0 +1,196 @@
+using System.Collections;
+using LaceStep.Engine.Core;
+using LaceStep.Engine.Tweens;
+
+namespace LaceStep.Engine.Routines;
+
+/// <summary>Handle of a started routine. Stopping a finished or stopped routine does nothing.</summary>
+public sealed class RoutineHandle
+{
+    internal RoutineHandle(Component owner, IEnumerator body)
+    {
+        Owner = owner;
+        Body = body;
+    }
+
+    public Component Owner { get; }
+
+    public bool IsRunning { get; internal set; } = true;
+
+    internal IEnumerator Body { get; }
+
+    internal WaitKind Kind { get; set; }
+
+    internal double WakeTime { get; set; }
+
+    internal TweenBase? Tween { get; set; }
+
+    internal RoutineHandle? Inner { get; set; }
+
+    public void Stop() => IsRunning = false;
+}
+
+internal enum WaitKind
+{
+    NextFrame,
+    Seconds,
+    EndOfFrame,
+    Tween,
+    Routine,
+}
+
+/// <summary>
+/// Runs iterator routines. A routine runs at once up to its first wait; afterwards it resumes in the
+/// frame's routine phase (next frame, seconds passed, tween done, inner routine done) or after
+/// the frame was drawn (end of frame). Yielding null waits for the next frame.
+/// </summary>
+public sealed class RoutineScheduler
+{
+    private readonly Runtime _runtime;
+    private readonly List<RoutineHandle> _running = [];
+
+    internal RoutineScheduler(Runtime runtime) => _runtime = runtime;
+
+    public int Count => _running.Count;
+
+    internal RoutineHandle Start(Component owner, IEnumerator body)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        var handle = new RoutineHandle(owner, body);
+        if (!owner.GameObject.ActiveInHierarchy || owner.IsDestroyed)
+        {
+            // As in most engines, a routine cannot start on an inactive object.
+            handle.IsRunning = false;
+            _runtime.Log.Warning($"routine not started: {owner.GameObject} is inactive");
+            return handle;
+        }
+
+        _running.Add(handle);
+        Advance(handle);
+        return handle;
+    }
+
+    internal void StopAll(Component owner)
+    {
+        foreach (var r in _running)
+        {
+            if (ReferenceEquals(r.Owner, owner))
+            {
+                r.IsRunning = false;
+            }
+        }
+    }
+
+    internal void StopAllOn(GameObject go)
+    {
+        foreach (var r in _running)
+        {
+            if (ReferenceEquals(r.Owner.GameObject, go))
+            {
+                r.IsRunning = false;
+            }
+        }
+    }
+
+    /// <summary>Frame phase: resume routines waiting for the next frame, for time, tweens or routines.</summary>
+    internal void ResumeFramePhase()
+    {
+        Pass(endOfFrame: false);
+    }
+
+    internal void ResumeEndOfFrame() => Pass(endOfFrame: true);
+
+    private void Pass(bool endOfFrame)
+    {
+        // Routines started during this pass wait at least until the next one.
+        int count = _running.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var r = _running[i];
+            if (!r.IsRunning || !IsDue(r, endOfFrame))
+            {
+                continue;
+            }
+
+            Advance(r);
+        }
+
+        _running.RemoveAll(static r => !r.IsRunning);
+    }
+
+    private bool IsDue(RoutineHandle r, bool endOfFrame)
+    {
+        if (endOfFrame)
+        {
+            return r.Kind == WaitKind.EndOfFrame;
+        }
+
+        return r.Kind switch
+        {
+            WaitKind.NextFrame => r.WakeTime < _runtime.FrameCount,
+            WaitKind.Seconds => _runtime.Time >= r.WakeTime - 1e-9,
+            WaitKind.Tween => r.Tween is null || !r.Tween.IsActive,
+            WaitKind.Routine => r.Inner is null || !r.Inner.IsRunning,
+            _ => false,
+        };
+    }
+
+    private void Advance(RoutineHandle r)
+    {
+        bool more;
+        try
+        {
+            more = r.Body.MoveNext();
+        }
+        catch (Exception ex)
+        {
+            r.IsRunning = false;
+            _runtime.Log.Error($"routine on {r.Owner.GameObject} failed: {ex}");
+            return;
+        }
+
+        if (!more || !r.IsRunning)
+        {
+            r.IsRunning = false;
+            return;
+        }
+
+        r.Tween = null;
+        r.Inner = null;
+        switch (r.Body.Current)
+        {
+            case null:
+                r.Kind = WaitKind.NextFrame;
+                r.WakeTime = _runtime.FrameCount;
+                break;
+            case WaitForSeconds s:
+                r.Kind = WaitKind.Seconds;
+                r.WakeTime = _runtime.Time + s.Seconds;
+                break;
+            case WaitForEndOfFrame:
+                r.Kind = WaitKind.EndOfFrame;
+                break;
+            case WaitForTween t:
+                r.Kind = WaitKind.Tween;
+                r.Tween = t.Tween;
+                break;
+            case TweenBase t:
+                r.Kind = WaitKind.Tween;
+                r.Tween = t;
+                break;
+            case RoutineHandle inner:
+                r.Kind = WaitKind.Routine;
+                r.Inner = inner;
+                break;
+            case IEnumerator nested:
+                r.Kind = WaitKind.Routine;
+                r.Inner = Start(r.Owner, nested);
+                break;
+            default:
+                r.Kind = WaitKind.NextFrame;
+                r.WakeTime = _runtime.FrameCount;
+                break;
+        }
+
+    }
+}

@@ -1,0 +1,5 @@
+namespace LaceStep.Core;
+
+internal static class Placeholder
+{
+}
