@@ -1,5 +1,0 @@
-namespace LaceStep.Core;
-
-internal static class Placeholder
-{
-}
