@@ -4,6 +4,8 @@ using LaceStep.Engine.Core;
 using LaceStep.Engine.Mathematics;
 using LaceStep.Engine.Rendering;
 using LaceStep.Game;
+using LaceStep.Level;
+using LaceStep.Presentation;
 
 namespace LaceStep.Content;
 
@@ -13,6 +15,13 @@ public static class MainScene
     public const string Name = "Main";
 
     public static void Build(Scene scene)
+    {
+        var game = BuildPlayfield(scene);
+        game.AddComponent<LevelAtStart>();
+    }
+
+    /// <summary>Everything of the main scene except what starts the first level; returns the game controller's object.</summary>
+    internal static GameObject BuildPlayfield(Scene scene)
     {
         // The hub comes first: its start-up sequence runs before anything else wakes.
         var hub = new GameObject("ApplicationObserver");
@@ -34,17 +43,12 @@ public static class MainScene
         light.AddComponent<DirectionalLight>();
         light.Transform.EulerAngles = new Vector3(50f, -30f, 0f);
 
+        // The colour theme sets the fog and the sky; these are what the scene shows without one.
         scene.RenderSettings.FogColor = new Color(0.78f, 0.86f, 0.96f);
 
-        // Stand-ins where the track will be.
-        var material = new Material("Platform", new Color(0.95f, 0.55f, 0.35f));
-        var level = controller._levelContainer;
-        for (int i = 0; i < 6; i++)
-        {
-            var box = new GameObject($"Box {i}", level);
-            box.Transform.Position = new Vector3(-6f + i * 4f, i % 2 == 0 ? 0f : 0.5f, 0f);
-            box.Transform.LocalScale = new Vector3(3f, 1f, 3f);
-            box.AddComponent<MeshRenderer>().SharedMaterial = material;
-        }
+        // The one clock of the food's bounce, and the chunk selection that reads the chunk sets.
+        new GameObject("EatBouncer").AddComponent<EatBouncer>();
+        new GameObject("ChankSpawner").AddComponent<ChankSpawner>();
+        return game;
     }
 }

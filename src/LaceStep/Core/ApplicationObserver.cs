@@ -1,6 +1,8 @@
 using LaceStep.Engine.Core;
 using LaceStep.Engine.Events;
 using LaceStep.Game;
+using LaceStep.Level;
+using LaceStep.Presentation;
 using LaceStep.Publisher;
 using LaceStep.Sneakers;
 
@@ -54,9 +56,11 @@ public sealed class ApplicationObserver : Component
         InputController.Init();
         GlobalTimer.Init();
         GlobalTimer.StartTimer();
+        ColorChanger.Init();
         MovementController.Init();
         PlayerData.Init();
         Mornel.showBanner();
+        VisibleController.Init();
     }
 
     protected internal override void Update()

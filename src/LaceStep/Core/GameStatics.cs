@@ -1,4 +1,6 @@
 using LaceStep.Game;
+using LaceStep.Level;
+using LaceStep.Presentation;
 using LaceStep.Publisher;
 using LaceStep.Sneakers;
 
@@ -22,5 +24,16 @@ public static class GameStatics
         MovementConfig.ResetInstance();
         CameraConfig.ResetInstance();
         PoolObjectsStorage.ResetInstance();
+        FinishControlle.ResetStatics();
+        LevelGenerator.ResetStatics();
+        ChankSpawner.ResetStatics();
+        VisibleController.ResetStatics();
+        ChunkStorage.ResetInstance();
+        ChunkLayouts.ResetInstance();
+        TrackPieces.ResetInstance();
+        ColorChanger.ResetStatics();
+        ColorSettings.ResetInstance();
+        SharedMaterials.ResetStatics();
+        EatBouncer.ResetStatics();
     }
 }

@@ -1,0 +1,56 @@
+using LaceStep.Core;
+using LaceStep.Engine.Core;
+
+namespace LaceStep.Level;
+
+/// <summary>
+/// A pooled food item lent to one platform at a time. <see cref="Owner"/> names the platform it
+/// was last lent to, so a platform whose old item has gone back to the pool and been lent to
+/// another platform no longer mistakes that item for its own.
+/// </summary>
+public abstract class FoodItem : Component, IPoolable, IGetInPool, IReturnToPool
+{
+    /// <summary>True while the item rests in the pool.</summary>
+    public bool InPool;
+
+    /// <summary>True while the item is being eaten; it returns to the pool when its squash ends.</summary>
+    public bool WaitDestroy;
+
+    /// <summary>The platform this item is lent to, or none while it rests in the pool.</summary>
+    public Platform? Owner { get; internal set; }
+
+    public void OnGetInPool()
+    {
+        InPool = false;
+        Owner = null;
+        Register();
+    }
+
+    public void OnReturnToPool()
+    {
+        InPool = true;
+        WaitDestroy = false;
+        Owner = null;
+        Unregister();
+    }
+
+    protected abstract void Register();
+
+    protected abstract void Unregister();
+}
+
+/// <summary>An apple: eating it feeds the booster.</summary>
+public sealed class Apple : FoodItem
+{
+    protected override void Register() => VisibleController.AddedApple(this);
+
+    protected override void Unregister() => VisibleController.RemoveApple(this);
+}
+
+/// <summary>Bad food: eating it empties the apple count outside boost mode.</summary>
+public sealed class Shit : FoodItem
+{
+    protected override void Register() => VisibleController.AddedShit(this);
+
+    protected override void Unregister() => VisibleController.RemoveShit(this);
+}
