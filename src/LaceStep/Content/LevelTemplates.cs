@@ -73,7 +73,7 @@ public static class LevelTemplates
         return box;
     }
 
-    private static GameObject BuildStartPlatform(TrackPieces.StartPiece piece)
+    internal static GameObject BuildStartPlatform(TrackPieces.StartPiece piece)
     {
         var root = BuildPlatformBox("StartPlatform", null);
         root.Transform.LocalScale = piece.Scale;
@@ -83,7 +83,7 @@ public static class LevelTemplates
         return root;
     }
 
-    private static GameObject BuildFinishPlatform(TrackPieces.FinishPiece piece)
+    internal static GameObject BuildFinishPlatform(TrackPieces.FinishPiece piece)
     {
         var root = BuildPlatformBox("FinishPlatform", null);
         var scale = piece.Scale;

@@ -122,7 +122,7 @@ public sealed class ChankSpawner : Component
         chunks.Clear();
     }
 
-    private static Test GetCountChanks()
+    internal static Test GetCountChanks()
     {
         // A stored row past the end (the table was shortened) or below zero (a damaged file) starts
         // the table again from its first row.

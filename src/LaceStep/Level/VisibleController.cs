@@ -52,7 +52,7 @@ public static class VisibleController
 
     public static void RemoveShit(Shit shit) => _shits.Remove(shit);
 
-    private static void MonoFixedUpdate(float deltaTime)
+    internal static void MonoFixedUpdate(float deltaTime)
     {
         // The hub starts up before the scene's camera has woken, so the camera may be found only
         // at the first step; with no camera at all there is no window to keep.

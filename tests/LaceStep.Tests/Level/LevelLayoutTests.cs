@@ -1,0 +1,160 @@
+using System.Numerics;
+using LaceStep.Core;
+using LaceStep.Engine.Core;
+using LaceStep.Engine.Storage;
+using LaceStep.Game;
+using LaceStep.Level;
+
+namespace LaceStep.Tests.Level;
+
+public class LevelLayoutTests
+{
+    private static ComplexityChance Row(int length, int easy, int middle, int hard) => new(length, easy, middle, hard);
+
+    [Fact]
+    public void Five_slots_place_the_chunks_the_platforms_and_the_death_trigger()
+    {
+        LevelWorld.Start([Row(5, 100, 0, 0)], startScaleX: 3f, finishScaleX: 11f);
+        var seen = new List<(string, Vector3)>();
+        LevelGenerator.StartPlatformChanged.Add(p => seen.Add(("start", p.GetPosition)));
+        LevelGenerator.FinishPlatformChanged.Add(p => seen.Add(("finish", p.GetPosition)));
+
+        LevelWorld.Generate();
+
+        Assert.Equal(
+            [new(0.5f, -5f, 0f), new(18.5f, -5f, 0f), new(36.5f, -5f, 0f), new(54.5f, -5f, 0f), new(72.5f, -5f, 0f)],
+            LevelGenerator.Chanks.Select(c => c.Transform.Position));
+
+        var start = LevelGenerator.StartPlatform!;
+        Assert.Equal(new Vector3(-2f, 0f, 0f), start.GetPosition);
+        Assert.Equal(-0.5f, start.GetPosition.X + start.GetScaleX * 0.5f);
+
+        var finish = LevelGenerator.FinishPlatform!;
+        Assert.Equal(new Vector3(95f, 0f, 0f), finish.GetPosition);
+        Assert.Equal(89.5f, finish.GetPosition.X - finish.GetScaleX * 0.5f);
+
+        var dead = LevelGenerator.DeadCollider!;
+        Assert.Equal(new Vector3(48.5f, -5f, 0f), dead.Transform.LocalPosition);
+        Assert.Equal(new Vector3(100f, 1f, 40f), dead.BoxColliderSize);
+
+        // Each event follows its placement, so its subscribers read the final position.
+        Assert.Equal([("start", new Vector3(-2f, 0f, 0f)), ("finish", new Vector3(95f, 0f, 0f))], seen);
+    }
+
+    [Fact]
+    public void Teardown_returns_the_pieces_and_destroys_the_chunks_and_the_next_level_reuses_the_pieces()
+    {
+        LevelWorld.Start([Row(2, 100, 0, 0)], startScaleX: 3f, finishScaleX: 11f);
+        LevelWorld.Generate();
+        var start = LevelGenerator.StartPlatform!;
+        var finish = LevelGenerator.FinishPlatform!;
+        var dead = LevelGenerator.DeadCollider!;
+        var chunks = LevelGenerator.Chanks.ToList();
+
+        LevelGenerator.Destroy();
+
+        Assert.Empty(LevelGenerator.Chanks);
+        Assert.Same(ChankSpawner.LevelList, LevelGenerator.Chanks);
+        Assert.All(chunks, c => Assert.False(c.GameObject));
+        Assert.Empty(LevelWorld.LiveChunkObjects());
+        Assert.All(new Component[] { start, finish, dead }, p => Assert.True(LevelWorld.IsParked(p)));
+        Assert.Equal(Vector3.One, start.Transform.LocalScale);
+        Assert.Equal(11f, finish.GetScaleX);
+        Assert.Equal(Vector3.One, dead.BoxColliderSize);
+        Assert.Empty(VisibleController.Apples);
+        Assert.Empty(VisibleController.Shits);
+
+        LevelGenerator.Destroy();
+        LevelWorld.Generate();
+
+        Assert.Same(start, LevelGenerator.StartPlatform);
+        Assert.Same(finish, LevelGenerator.FinishPlatform);
+        Assert.Same(dead, LevelGenerator.DeadCollider);
+        Assert.Equal(new Vector3(-2f, 0f, 0f), start.GetPosition);
+        Assert.Equal(new Vector3(46f, 1f, 40f), dead.BoxColliderSize);
+    }
+
+    // Shapes of a level: the easy chunks in front, then the medium and hard ones in some order,
+    // then easy chunks to fill up. The finish always stands behind all the row's slots.
+    [Theory]
+    [InlineData(5, 50, 30, 20, "EE", "MMH", "")]
+    [InlineData(5, 40, 40, 20, "E", "MMH", "E")]
+    [InlineData(5, 60, 20, 20, "EE", "MH", "E")]
+    [InlineData(5, 20, 20, 20, "E", "MH", "")]
+    [InlineData(5, 30, 30, 40, "E", "MMHH", "")]
+    [InlineData(3, 0, 100, 0, "", "MMM", "")]
+    public void A_row_gives_its_shape(int length, int easy, int middle, int hard, string front, string mixed, string back)
+    {
+        LevelWorld.Start([Row(length, easy, middle, hard)]);
+        for (int level = 0; level < 12; level++)
+        {
+            LevelWorld.Generate();
+            string shape = LevelWorld.Shape;
+            Assert.StartsWith(front, shape);
+            Assert.EndsWith(back, shape);
+            string middlePart = shape[front.Length..(shape.Length - back.Length)];
+            Assert.Equal(mixed.Order(), middlePart.Order());
+
+            // Trimmed chunks are destroyed, not left in the scene.
+            Assert.Equal(LevelGenerator.Chanks.Select(c => c.GameObject), LevelWorld.LiveChunkObjects());
+            Assert.Equal(length, LevelGenerator.CountChanksInLevel);
+            var finish = LevelGenerator.FinishPlatform!;
+            Assert.Equal(18f * length - 0.5f, finish.GetPosition.X - finish.GetScaleX * 0.5f);
+            Assert.Equal(18f * length + 10f, LevelGenerator.DeadCollider!.BoxColliderSize.X);
+            LevelGenerator.Destroy();
+        }
+    }
+
+    [Fact]
+    public void Single_precision_makes_ten_thirty_sixty_of_seven_lose_one_whole_count()
+    {
+        for (ulong seed = 1; seed <= 6; seed++)
+        {
+            LevelWorld.Start([Row(7, 10, 30, 60)], seed: seed);
+            var counts = ChankSpawner.GetCountChanks();
+            float[] raw = [0.7f, 2.1000001f, 4.2000003f];
+            float[] got = [counts.x, counts.y, counts.z];
+            Assert.Equal(7.0000005f, raw[0] + raw[1] + raw[2]);
+            Assert.Equal(1, Enumerable.Range(0, 3).Count(i => got[i] == raw[i] - 1f));
+            Assert.Equal(2, Enumerable.Range(0, 3).Count(i => got[i] == raw[i]));
+        }
+    }
+
+    [Theory]
+    [InlineData(null, 1, 1)]
+    [InlineData(2, 3, 3)]
+    [InlineData(3, 1, 1)]
+    [InlineData(9, 1, 1)]
+    [InlineData(-1, 1, 1)]
+    [InlineData(int.MinValue, 1, 1)]
+    public void The_row_index_wraps_to_the_first_row_and_is_saved(int? stored, int expectedLength, int storedAfter)
+    {
+        var store = new MemoryKeyValueStore();
+        if (stored is int value)
+        {
+            store.SetInt(PlayerData.KeyGeneratorIndex, value);
+        }
+
+        LevelWorld.Start([Row(1, 100, 0, 0), Row(2, 100, 0, 0), Row(3, 100, 0, 0)], store: store);
+        LevelWorld.Generate();
+
+        Assert.Equal(expectedLength, LevelGenerator.Chanks.Count);
+        Assert.Equal(storedAfter, PlayerData.CurrentIndexGenerator);
+        Assert.Equal(storedAfter, store.GetInt(PlayerData.KeyGeneratorIndex, -100));
+    }
+
+    [Fact]
+    public void The_rows_are_taken_in_turn_and_cycle()
+    {
+        LevelWorld.Start([Row(1, 100, 0, 0), Row(2, 100, 0, 0), Row(3, 100, 0, 0)]);
+        var lengths = new List<int>();
+        for (int level = 0; level < 7; level++)
+        {
+            LevelWorld.Generate();
+            lengths.Add(LevelGenerator.Chanks.Count);
+            LevelGenerator.Destroy();
+        }
+
+        Assert.Equal([1, 2, 3, 1, 2, 3, 1], lengths);
+    }
+}

@@ -1,0 +1,115 @@
+using System.Numerics;
+using LaceStep.Core;
+using LaceStep.Level;
+using LaceStep.Presentation;
+
+namespace LaceStep.Tests.Level;
+
+public class VisibilityTests
+{
+    private static LevelWorld StartLevel(int slots = 5)
+    {
+        var world = LevelWorld.Start([new ComplexityChance(slots, 100, 0, 0)]);
+        LevelWorld.Generate();
+        return world;
+    }
+
+    private static void CameraAtX(float x)
+    {
+        var p = LevelWorld.Camera.Position;
+        LevelWorld.Camera.Position = p with { X = x };
+    }
+
+    // delta = camera x - item x: food is shown while it lies less than 30 behind and less than 40 ahead.
+    [Theory]
+    [InlineData(true, 29.9f, true)]
+    [InlineData(true, 30f, false)]
+    [InlineData(true, -39.9f, true)]
+    [InlineData(true, -40f, false)]
+    [InlineData(false, 29.9f, true)]
+    [InlineData(false, 30f, false)]
+    [InlineData(false, -39.9f, true)]
+    [InlineData(false, -40f, false)]
+    public void Food_is_active_only_inside_the_window_around_the_camera(bool apple, float behind, bool active)
+    {
+        var world = StartLevel();
+        FoodItem item = apple ? VisibleController.Apples[0] : VisibleController.Shits[0];
+        item.Transform.Position = item.Transform.Position with { X = 100f };
+        CameraAtX(100f + behind);
+        world.Step();
+        Assert.Equal(active, item.GameObject.ActiveSelf);
+
+        // Back inside the window it shows again.
+        CameraAtX(100f);
+        world.Step();
+        Assert.True(item.GameObject.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(39.9f, true)]
+    [InlineData(40f, false)]
+    [InlineData(-39.9f, true)]
+    [InlineData(-40f, false)]
+    public void A_chunk_is_active_only_while_its_origin_lies_inside_the_window(float behind, bool active)
+    {
+        var world = StartLevel();
+        var chunk = LevelGenerator.Chanks[2];
+        CameraAtX(chunk.Transform.Position.X + behind);
+        world.Step();
+        Assert.Equal(active, chunk.GameObject.ActiveSelf);
+        Assert.All(chunk.Platforms, p => Assert.Equal(active, p.GameObject.ActiveInHierarchy));
+    }
+
+    [Fact]
+    public void Visible_food_takes_the_bouncers_scale_and_food_being_eaten_is_left_alone()
+    {
+        var world = StartLevel();
+        var bouncing = VisibleController.Apples[0];
+        var eaten = VisibleController.Apples[1];
+        var far = VisibleController.Shits[^1];
+        LevelWorld.EatUp(eaten, returnNow: false);
+        eaten.Transform.LocalScale = new Vector3(1.5f, 0.1f, 1.5f);
+        eaten.Transform.Position = eaten.Transform.Position with { X = 500f };
+        CameraAtX(0f);
+
+        var seen = new List<(Vector3 Bounce, Vector3 Item)>();
+        ApplicationObserver.MonoFixedUpdate.Add(_ => seen.Add((EatBouncer.GetScale, bouncing.Transform.LocalScale)));
+        for (int i = 0; i < 20; i++)
+        {
+            world.Step();
+        }
+
+        Assert.All(seen, s => Assert.Equal(s.Bounce, s.Item));
+        Assert.True(eaten.GameObject.ActiveSelf);
+        Assert.Equal(new Vector3(1.5f, 0.1f, 1.5f), eaten.Transform.LocalScale);
+        Assert.False(far.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_step_allocates_nothing()
+    {
+        var world = StartLevel(slots: 8);
+        for (int i = 0; i < 300; i++)
+        {
+            var apple = PoolObjects.Get<Apple>(ApplicationObserver.EatContainer)!;
+            apple.Transform.Position = new Vector3(i * 0.5f, 0.5f, 0f);
+        }
+
+        // The warm-up sweeps the same way through whole frames, so every item has been shown, hidden
+        // and started once.
+        for (int i = 0; i < 200; i++)
+        {
+            CameraAtX(20f + i);
+            world.Step();
+        }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 2000; i++)
+        {
+            CameraAtX(20f + (i % 200));
+            VisibleController.MonoFixedUpdate(0.02f);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}
