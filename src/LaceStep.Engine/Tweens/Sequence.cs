@@ -189,7 +189,8 @@ public sealed class Sequence : TweenBase
             }
 
             var tween = item.Tween;
-            if (!tween.IsActive || (position < item.Start && !tween.HasStarted))
+            // Not yet reached in this loop: it waits, and keeps the values an earlier loop left.
+            if (!tween.IsActive || (position < item.Start && double.IsNaN(tween.LastGoto)))
             {
                 continue;
             }
