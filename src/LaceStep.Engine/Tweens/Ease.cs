@@ -17,41 +17,32 @@ public static class Easing
     /// <summary>How far the back eases swing past their ends.</summary>
     public const float DefaultOvershoot = 1.70158f;
 
-    public static float Evaluate(Ease ease, float t, float overshoot = DefaultOvershoot)
+    public static float Evaluate(Ease ease, float t, float overshoot = DefaultOvershoot) => ease switch
     {
-        switch (ease)
-        {
-            case Ease.Linear:
-                return t;
-            case Ease.InQuad:
-                return t * t;
-            case Ease.OutQuad:
-                return t * (2f - t);
-            case Ease.InBack:
-                return t * t * (((overshoot + 1f) * t) - overshoot);
-            case Ease.OutBack:
-            {
-                float u = t - 1f;
-                return (u * u * (((overshoot + 1f) * u) + overshoot)) + 1f;
-            }
+        Ease.Linear => t,
+        Ease.InQuad => t * t,
+        Ease.OutQuad => t * (2f - t),
+        Ease.InBack => InBack(t, overshoot),
+        Ease.OutBack => OutBack(t, overshoot),
+        Ease.InOutBack => InOutBack(t, overshoot),
+        _ => throw new ArgumentOutOfRangeException(nameof(ease), ease, "unknown ease"),
+    };
 
-            case Ease.InOutBack:
-            {
-                // Each half is a back ease of its own with the overshoot widened, so the two swings
-                // look as strong as a single one.
-                float s = overshoot * 1.525f;
-                float u = t * 2f;
-                if (u < 1f)
-                {
-                    return 0.5f * (u * u * (((s + 1f) * u) - s));
-                }
+    private static float InBack(float t, float s) => t * t * (((s + 1f) * t) - s);
 
-                u -= 2f;
-                return 0.5f * ((u * u * (((s + 1f) * u) + s)) + 2f);
-            }
+    private static float OutBack(float t, float s)
+    {
+        float u = t - 1f;
+        return (u * u * (((s + 1f) * u) + s)) + 1f;
+    }
 
-            default:
-                throw new ArgumentOutOfRangeException(nameof(ease), ease, "unknown ease");
-        }
+    // Each half is a back ease of its own with the overshoot widened, so the two swings look as
+    // strong as a single one.
+    private static float InOutBack(float t, float s)
+    {
+        float s2 = s * 1.525f;
+        return t < 0.5f
+            ? 0.5f * InBack(t * 2f, s2)
+            : 0.5f + (0.5f * OutBack((t * 2f) - 1f, s2));
     }
 }
