@@ -412,7 +412,8 @@ public sealed class Runtime
 
     private void StopRoutinesOf(Component c) => Routines.StopAll(c);
 
-    internal GameObject BuildTemplate(Template template, Func<GameObject> build, Transform? parent)
+    internal GameObject BuildTemplate(Template template, Func<GameObject> build, Transform? parent,
+        (System.Numerics.Vector3 Position, System.Numerics.Quaternion Rotation)? pose)
     {
         int mark = _built.Count;
         _buildDepth++;
@@ -423,6 +424,11 @@ public sealed class Runtime
             if (parent is not null)
             {
                 root.Transform.SetParent(parent, false);
+            }
+
+            if (pose is { } p)
+            {
+                root.Transform.SetPositionAndRotation(p.Position, p.Rotation);
             }
         }
         catch (Exception ex) when (ex is not InvalidOperationException)
@@ -513,7 +519,24 @@ public sealed class Runtime
             next.AddRoot(go);
         }
 
-        _sceneBuilders[name](next);
+        // The scene is built with the life cycle held back, so that every object and every
+        // editor-set value exists before the first Awake, in the order the objects were made.
+        int mark = _built.Count;
+        _buildDepth++;
+        try
+        {
+            _sceneBuilders[name](next);
+        }
+        finally
+        {
+            _buildDepth--;
+        }
+
+        if (_buildDepth == 0)
+        {
+            WakeBuilt(mark);
+        }
+
         SceneLoaded?.Invoke(next);
     }
 

@@ -20,7 +20,11 @@ public sealed class Template
     public string Name { get; }
 
     /// <summary>Builds a fresh copy under <paramref name="parent"/> (or at the top of the scene).</summary>
-    public GameObject Instantiate(Transform? parent = null) => Runtime.Require().BuildTemplate(this, _build, parent);
+    public GameObject Instantiate(Transform? parent = null) => Runtime.Require().BuildTemplate(this, _build, parent, null);
+
+    /// <summary>Builds a fresh copy under <paramref name="parent"/>, placed at a world pose before it wakes.</summary>
+    public GameObject Instantiate(Transform? parent, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation) =>
+        Runtime.Require().BuildTemplate(this, _build, parent, (position, rotation));
 
     /// <summary>
     /// The component types on the root of a copy, found by building one copy that never comes to life

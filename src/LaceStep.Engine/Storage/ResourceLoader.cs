@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using LaceStep.Engine.Mathematics;
 
 namespace LaceStep.Engine.Storage;
 
@@ -20,7 +21,7 @@ public sealed class ResourceLoader(string root)
         AllowTrailingCommas = true,
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
         IncludeFields = true,
-        Converters = { new JsonStringEnumConverter() },
+        Converters = { new JsonStringEnumConverter(), new Vector3JsonConverter(), new Vector2JsonConverter() },
     };
 
     public string Root { get; } = Path.GetFullPath(root);

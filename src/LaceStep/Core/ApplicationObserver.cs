@@ -1,0 +1,125 @@
+using LaceStep.Engine.Core;
+using LaceStep.Engine.Events;
+using LaceStep.Game;
+using LaceStep.Publisher;
+using LaceStep.Sneakers;
+
+namespace LaceStep.Core;
+
+/// <summary>
+/// The main scene's hub: starts the static subsystems in a fixed order when it is created, then
+/// republishes the frame and physics-step callbacks and the primary pointer as the game's events.
+/// </summary>
+public sealed class ApplicationObserver : Component
+{
+    private static bool _isPreset;
+    private static ApplicationObserver? _instance;
+
+    /// <summary>Parent of all food items of a level (set in the scene).</summary>
+    internal Transform? _eatContainer;
+
+    public static GameEvent<float> MonoUpdate { get; private set; } = new();
+
+    public static GameEvent<float> MonoFixedUpdate { get; private set; } = new();
+
+    /// <summary>Raised every frame with the press flag.</summary>
+    public static GameEvent<bool> Clicked { get; private set; } = new();
+
+    /// <summary>Raised when the press flag is about to change; <see cref="IsPreset"/> still reads the old value.</summary>
+    public static GameEvent IsClickedChanged { get; private set; } = new();
+
+    public static Transform EatContainer => _instance!._eatContainer!;
+
+    public static ApplicationObserver? Instance => _instance;
+
+    public static bool IsPreset
+    {
+        get => _isPreset;
+        private set
+        {
+            if (value != _isPreset && IsClickedChanged.HasCallbacks)
+            {
+                IsClickedChanged.Raise();
+            }
+
+            _isPreset = value;
+        }
+    }
+
+    protected internal override void Awake()
+    {
+        _instance = this;
+        Time.TargetFrameRate = 60;
+        PoolObjects.Instance.Init();
+        InputController.Init();
+        GlobalTimer.Init();
+        GlobalTimer.StartTimer();
+        MovementController.Init();
+        PlayerData.Init();
+        Mornel.showBanner();
+    }
+
+    protected internal override void Update()
+    {
+        if (MonoUpdate.HasCallbacks)
+        {
+            MonoUpdate.Raise(Time.DeltaTime);
+        }
+
+        var input = Runtime.Require().Input;
+        if (input.PointerWentDown)
+        {
+            IsPreset = true;
+        }
+        else if (input.PointerWentUp)
+        {
+            IsPreset = false;
+        }
+
+        if (Clicked.HasCallbacks)
+        {
+            Clicked.Raise(_isPreset);
+        }
+    }
+
+    protected internal override void FixedUpdate()
+    {
+        if (MonoFixedUpdate.HasCallbacks)
+        {
+            MonoFixedUpdate.Raise(Time.DeltaTime);
+        }
+    }
+
+    internal static void ResetStatics()
+    {
+        _isPreset = false;
+        _instance = null;
+        MonoUpdate = new GameEvent<float>();
+        MonoFixedUpdate = new GameEvent<float>();
+        Clicked = new GameEvent<bool>();
+        IsClickedChanged = new GameEvent();
+    }
+}
+
+/// <summary>Routes the press state of every frame to the movement controller while a level runs.</summary>
+public static class InputController
+{
+    public static void Init() => ApplicationObserver.Clicked.Add(Clicked);
+
+    public static void Clicked(bool isClicked)
+    {
+        if (!GameController.IsGameStarted)
+        {
+            return;
+        }
+
+        if (isClicked)
+        {
+            MovementController.MoveWithCLick();
+        }
+        else
+        {
+            MovementController.MoveWithoutCLick();
+        }
+    }
+}

@@ -1,0 +1,26 @@
+using LaceStep.Game;
+using LaceStep.Publisher;
+using LaceStep.Sneakers;
+
+namespace LaceStep.Core;
+
+/// <summary>
+/// Puts every static controller back to its state at program start. The desktop program runs once
+/// per process; test hosts start many games in one process and call this before each.
+/// </summary>
+public static class GameStatics
+{
+    public static void ResetAll()
+    {
+        Mornel.ResetStatics();
+        ApplicationObserver.ResetStatics();
+        GlobalTimer.ResetStatics();
+        PoolObjects.ResetStatics();
+        PlayerData.ResetStatics();
+        GameController.ResetStatics();
+        MovementController.ResetStatics();
+        MovementConfig.ResetInstance();
+        CameraConfig.ResetInstance();
+        PoolObjectsStorage.ResetInstance();
+    }
+}

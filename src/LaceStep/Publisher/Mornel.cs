@@ -1,0 +1,173 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using LaceStep.Engine.Diagnostics;
+
+namespace LaceStep.Publisher;
+
+/// <summary>
+/// The publisher's kit, implemented locally: initialisation runs in the background and reaches
+/// progress 1.0; remote game settings come from an optional "remote-config.json" in the data
+/// folder; analytics events are appended as JSON lines to "analytics.jsonl" there; no advertisements
+/// are shown. Every call returns at once and never fails the game.
+/// </summary>
+public static class Mornel
+{
+    public const string RemoteConfigFile = "remote-config.json";
+    public const string AnalyticsFile = "analytics.jsonl";
+
+    private static readonly object s_gate = new();
+    private static readonly List<string> s_events = [];
+    private static float s_progress;
+    private static MornelRemoteConfig s_remote = new();
+    private static MornelConfig? s_config;
+    private static string? s_dataFolder;
+    private static Task? s_init;
+
+    /// <summary>1.0 or more once initialised, with the remote configuration in place.</summary>
+    public static float initializedProgress => Volatile.Read(ref s_progress);
+
+    public static MornelRemoteConfig remoteConfig => Volatile.Read(ref s_remote);
+
+    /// <summary>The analytics lines written so far in this run (also appended to the file).</summary>
+    public static IReadOnlyList<string> TrackedEvents
+    {
+        get
+        {
+            lock (s_gate)
+            {
+                return s_events.ToArray();
+            }
+        }
+    }
+
+    public static bool IsBannerShown { get; private set; }
+
+    internal static MornelConfig? Config => s_config;
+
+    /// <summary>Where the kit keeps its files; set by the game before <see cref="init"/>. Null: memory only.</summary>
+    public static string? DataFolder
+    {
+        get => s_dataFolder;
+        set => s_dataFolder = value;
+    }
+
+    public static void init(MornelConfig config)
+    {
+        s_config = config;
+        string? folder = s_dataFolder;
+        var log = Engine.Core.Runtime.Current?.Log;
+        s_init = Task.Run(() =>
+        {
+            Volatile.Write(ref s_progress, 0.5f);
+            var remote = LoadRemoteConfig(folder, log);
+            Volatile.Write(ref s_remote, remote);
+            Volatile.Write(ref s_progress, 1f);
+        });
+    }
+
+    /// <summary>Waits for the background initialisation (tools and tests).</summary>
+    internal static bool WaitForInit(TimeSpan timeout) => s_init?.Wait(timeout) ?? false;
+
+    public static void showBanner() => IsBannerShown = true;
+
+    public static void trackLevelStarted(int level) => Track("level_started", level, null);
+
+    public static void trackLevelCompleted(int level, int score) => Track("level_completed", level, score);
+
+    public static void trackLevelFailed(int level, int score) => Track("level_failed", level, score);
+
+    /// <summary>No advertisements here: nothing is shown and the callback is never called.</summary>
+    public static bool showInterstitial(string place, Action? onCloseCallback)
+    {
+        _ = place;
+        _ = onCloseCallback;
+        return false;
+    }
+
+    public static bool showRateAppPopup() => false;
+
+    private static MornelRemoteConfig LoadRemoteConfig(string? folder, GameLog? log)
+    {
+        if (folder is null)
+        {
+            return new MornelRemoteConfig();
+        }
+
+        string path = Path.Combine(folder, RemoteConfigFile);
+        if (!File.Exists(path))
+        {
+            return new MornelRemoteConfig();
+        }
+
+        try
+        {
+            var options = new JsonSerializerOptions { IncludeFields = true, ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+            return JsonSerializer.Deserialize<MornelRemoteConfig>(File.ReadAllBytes(path), options) ?? new MornelRemoteConfig();
+        }
+        catch (JsonException ex)
+        {
+            log?.Warning($"{path}: line {(ex.LineNumber ?? 0) + 1}, position {(ex.BytePositionInLine ?? 0) + 1}: not a remote configuration; the defaults are used");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log?.Warning($"{path} cannot be read ({ex.Message}); the defaults are used");
+        }
+
+        return new MornelRemoteConfig();
+    }
+
+    private static void Track(string name, int level, int? score)
+    {
+        var buffer = new MemoryStream();
+        using (var json = new Utf8JsonWriter(buffer))
+        {
+            json.WriteStartObject();
+            json.WriteString("event", name);
+            json.WriteNumber("level", level);
+            if (score is int s)
+            {
+                json.WriteNumber("score", s);
+            }
+
+            json.WriteString("timestamp", DateTime.UtcNow.ToString("O", CultureInfo.InvariantCulture));
+            json.WriteEndObject();
+        }
+
+        string line = Encoding.UTF8.GetString(buffer.ToArray());
+        lock (s_gate)
+        {
+            s_events.Add(line);
+        }
+
+        if (s_dataFolder is null)
+        {
+            return;
+        }
+
+        try
+        {
+            Directory.CreateDirectory(s_dataFolder);
+            File.AppendAllText(Path.Combine(s_dataFolder, AnalyticsFile), line + "\n");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"analytics event not written to {AnalyticsFile}: {ex.Message}");
+        }
+    }
+
+    internal static void ResetStatics()
+    {
+        s_init?.Wait(TimeSpan.FromSeconds(5));
+        s_init = null;
+        s_progress = 0f;
+        s_remote = new MornelRemoteConfig();
+        s_config = null;
+        s_dataFolder = null;
+        IsBannerShown = false;
+        lock (s_gate)
+        {
+            s_events.Clear();
+        }
+    }
+}

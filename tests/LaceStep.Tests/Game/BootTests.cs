@@ -1,0 +1,22 @@
+using LaceStep.Core;
+using LaceStep.Game;
+using LaceStep.Publisher;
+using LaceStep.Tests.Support;
+
+namespace LaceStep.Tests.Game;
+
+public class BootTests
+{
+    [Fact]
+    public void Main_scene_starts_the_subsystems_and_runs_frames()
+    {
+        var host = TestGame.Boot();
+        Assert.NotNull(ApplicationObserver.Instance);
+        Assert.True(GlobalTimer.IsTimerStarted);
+        Assert.True(Mornel.IsBannerShown);
+        Assert.Equal(1, PlayerData.CurrentLevel);
+        Assert.Equal(60, host.Runtime.TargetFrameRate);
+        host.Frames(10);
+        Assert.DoesNotContain(host.Log.Entries, e => e.Level != LaceStep.Engine.Diagnostics.LogLevel.Info);
+    }
+}

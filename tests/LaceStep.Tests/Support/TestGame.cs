@@ -1,0 +1,64 @@
+using LaceStep.Core;
+using LaceStep.Engine.Core;
+using LaceStep.Engine.Diagnostics;
+using LaceStep.Engine.Hosting;
+using LaceStep.Engine.Storage;
+
+namespace LaceStep.Tests.Support;
+
+/// <summary>Headless runs of the engine and of the whole game, each from a clean static state.</summary>
+public static class TestGame
+{
+    /// <summary>A bare engine runtime with a quiet log and an in-memory store.</summary>
+    public static HeadlessHost Engine(ulong seed = 1, string? resourceRoot = null)
+    {
+        GameStatics.ResetAll();
+        return new HeadlessHost(new RuntimeOptions
+        {
+            Log = new GameLog { EchoToStandardError = false },
+            Store = new MemoryKeyValueStore(),
+            Seed = seed,
+            ResourceRoot = resourceRoot,
+        });
+    }
+
+    /// <summary>The game booted into its main scene, before its first frame.</summary>
+    public static HeadlessHost Boot(IKeyValueStore? store = null, ulong seed = 1, string? dataDirectory = null)
+    {
+        GameStatics.ResetAll();
+        var host = new HeadlessHost(new RuntimeOptions
+        {
+            Log = new GameLog { EchoToStandardError = false },
+            Store = store ?? new MemoryKeyValueStore(),
+            Seed = seed,
+            DataDirectory = dataDirectory,
+        });
+        GameBoot.Start(host.Runtime);
+        return host;
+    }
+}
+
+/// <summary>A folder under the system's temporary folder, removed when disposed.</summary>
+public sealed class TempFolder : IDisposable
+{
+    public TempFolder()
+    {
+        Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "lacestep-tests-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path);
+    }
+
+    public string Path { get; }
+
+    public string File(string name) => System.IO.Path.Combine(Path, name);
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(Path, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
