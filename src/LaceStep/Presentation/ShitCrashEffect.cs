@@ -1,6 +1,7 @@
 using System.Numerics;
 using LaceStep.Core;
 using LaceStep.Engine.Core;
+using LaceStep.Engine.Tweens;
 
 namespace LaceStep.Presentation;
 
@@ -13,6 +14,7 @@ public sealed class ShitCrashEffect : Component, IPoolable, IGetInPool, IReturnT
     private Transform? _effectTransform;
     private Vector3 _effectStartScale;
     private Vector3 _effectStartPosition;
+    private Action? _finish;
 
     protected internal override void Awake()
     {
@@ -30,9 +32,25 @@ public sealed class ShitCrashEffect : Component, IPoolable, IGetInPool, IReturnT
     {
     }
 
+    // Jump and blow up together, hold, then shrink away; the whole sequence eased In-Quad, so the
+    // jump ends at about 0.32 s, the hold at 0.77 s and the shrink at 1 s.
     private void StartEffect()
     {
-        Finish();
+        var t = _effectTransform;
+        if (t is null)
+        {
+            PoolObjects.Release(this, true);
+            return;
+        }
+
+        _finish ??= Finish;
+        Tween.Sequence()
+            .Append(t.TweenLocalY(t.LocalPosition.Y + 3f, 0.1f))
+            .Join(t.TweenLocalScale(new Vector3(8f, 8f, 8f), 0.1f))
+            .AppendInterval(0.5f)
+            .Append(t.TweenLocalScale(Vector3.Zero, 0.4f).SetEase(Ease.InBack))
+            .SetEase(Ease.InQuad)
+            .OnComplete(_finish);
     }
 
     private void Finish()
