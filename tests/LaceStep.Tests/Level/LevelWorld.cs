@@ -59,9 +59,14 @@ internal sealed class LevelWorld
         var templates = runtime.Templates;
         GameTemplates.RegisterAll(templates);
 
+        // The shipped pieces, at the test's own lengths.
+        var shipped = TrackPieces.Instance;
         var pieces = new TrackPieces();
         pieces.StartPlatform.Scale = new Vector3(startScaleX, 1f, 3f);
         pieces.FinishPlatform.Scale = new Vector3(finishScaleX, 1f, 3f);
+        pieces.FinishPlatform.Trigger = shipped.FinishPlatform.Trigger;
+        pieces.FinishPlatform.FinishCamera = shipped.FinishPlatform.FinishCamera;
+        pieces.FinishPlatform.Fireworks = shipped.FinishPlatform.Fireworks;
         templates.Register("Test.Start", () => LevelTemplates.BuildStartPlatform(pieces.StartPlatform));
         templates.Register("Test.Finish", () => LevelTemplates.BuildFinishPlatform(pieces.FinishPlatform));
 

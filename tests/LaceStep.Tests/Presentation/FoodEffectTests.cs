@@ -1,0 +1,119 @@
+using System.Numerics;
+using LaceStep.Core;
+using LaceStep.Engine.Rendering;
+using LaceStep.Game;
+using LaceStep.Level;
+using LaceStep.Presentation;
+using LaceStep.Tests.Level;
+
+namespace LaceStep.Tests.Presentation;
+
+public class FoodEffectTests
+{
+    private static readonly Vector3 Spot = new(12f, 0.5f, 0f);
+
+    private static FoodParticle TakeParticle(bool apple) =>
+        apple ? PoolObjects.Get<AppleParticle>(null, Spot)! : PoolObjects.Get<ShitParticle>(null, Spot)!;
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_burst_plays_where_it_is_taken_and_returns_after_its_duration_losing_its_particles(bool apple)
+    {
+        var world = LevelWorld.Start([new ComplexityChance(1, 100, 0, 0)]);
+        var effect = TakeParticle(apple);
+        world.Host.Seconds(1.2);
+        Assert.True(LevelWorld.IsParked(effect));
+
+        // Particles that would outlive the duration are cleared at the return.
+        var system = effect.GetComponent<ParticleSystem>()!;
+        system.Lifetime = 5f;
+        Assert.Same(effect, TakeParticle(apple));
+        Assert.Equal(Spot, effect.Transform.Position);
+        world.Host.Seconds(0.5);
+        Assert.True(system.ParticleCount > 0);
+        Assert.False(LevelWorld.IsParked(effect));
+        world.Host.Seconds(0.55);
+        Assert.True(LevelWorld.IsParked(effect));
+        Assert.Equal(0, system.ParticleCount);
+        Assert.False(system.IsEmitting);
+    }
+
+    [Fact]
+    public void Splashes_run_apart_jump_blow_up_and_shrink_and_a_reused_one_starts_afresh()
+    {
+        var world = LevelWorld.Start([new ComplexityChance(1, 100, 0, 0)]);
+        var first = PoolObjects.Get<ShitCrashEffect>(null, Spot)!;
+        var splash = first.Transform.GetChild(0);
+        var restScale = splash.LocalScale;
+        var restPosition = splash.LocalPosition;
+        world.Host.Seconds(0.2);
+        var second = PoolObjects.Get<ShitCrashEffect>(null, Spot)!;
+        Assert.NotSame(first, second);
+
+        // The whole sequence is eased In-Quad: the jump ends near 0.32 s, the hold near 0.77 s.
+        world.Host.Seconds(0.2);
+        Assert.Equal(restPosition.Y + 3f, splash.LocalPosition.Y, 3);
+        Assert.Equal(8f, splash.LocalScale.X, 3);
+        world.Host.Seconds(0.58);
+        Assert.False(LevelWorld.IsParked(first));
+        Assert.True(splash.LocalScale.X < 8f);
+        world.Host.Seconds(0.05);
+        Assert.True(LevelWorld.IsParked(first));
+        Assert.False(LevelWorld.IsParked(second));
+        Assert.Equal(restScale, splash.LocalScale);
+        Assert.Equal(restPosition, splash.LocalPosition);
+        world.Host.Seconds(0.2);
+        Assert.True(LevelWorld.IsParked(second));
+
+        Assert.Same(first, PoolObjects.Get<ShitCrashEffect>(null, Spot));
+        world.Host.Seconds(0.4);
+        Assert.Equal(restPosition.Y + 3f, splash.LocalPosition.Y, 3);
+    }
+
+    [Fact]
+    public void The_food_bounce_squeezes_between_its_two_scales()
+    {
+        var world = LevelWorld.Start([new ComplexityChance(1, 100, 0, 0)]);
+        var seen = new List<Vector3>();
+        for (int i = 0; i < 90; i++)
+        {
+            world.Host.Frame();
+            seen.Add(EatBouncer.GetScale);
+        }
+
+        Assert.All(seen, s =>
+        {
+            Assert.InRange(s.X, 0.9f - 1e-5f, 1f + 1e-5f);
+            Assert.InRange(s.Z, 0.9f - 1e-5f, 1f + 1e-5f);
+            Assert.InRange(s.Y, 1f - 1e-5f, 1.1f + 1e-5f);
+        });
+        Assert.True(seen.Min(s => s.X) < 0.91f && seen.Max(s => s.Y) > 1.09f);
+    }
+
+    [Fact]
+    public void Winning_sets_off_the_fireworks_of_the_current_finish_platform_only_until_the_teardown()
+    {
+        var world = LevelWorld.Start([new ComplexityChance(1, 100, 0, 0)]);
+        var spare = PoolObjects.Get<FinishPlatform>()!;
+        LevelWorld.Generate();
+        PoolObjects.Release(spare, false);
+        var finish = LevelGenerator.FinishPlatform!;
+        Assert.NotSame(spare, finish);
+        Assert.False(finish.IsSalutShown);
+
+        FinishControlle.GameFinished.Raise();
+        world.Host.Frames(10);
+        Assert.True(finish.IsSalutShown);
+        Assert.False(spare.IsSalutShown);
+        var fireworks = new List<ParticleSystem>();
+        finish.GameObject.GetComponentsInChildren(fireworks);
+        Assert.NotEmpty(fireworks);
+        Assert.All(fireworks, p => Assert.True(p.ParticleCount > 0));
+
+        LevelGenerator.Destroy();
+        Assert.False(finish.IsSalutShown);
+        FinishControlle.GameFinished.Raise();
+        Assert.False(finish.IsSalutShown);
+    }
+}
