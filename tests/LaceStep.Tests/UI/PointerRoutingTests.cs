@@ -167,4 +167,56 @@ public class PointerRoutingTests
         Assert.Equal(0, clicks);
         Assert.Null(ui.Host.Runtime.Ui.PressedObject);
     }
+
+    private sealed class Counter : Component, IPointerDownHandler, IPointerUpHandler, IPointerExitHandler
+    {
+        public int Events;
+
+        public void OnPointerDown(PointerEventData eventData) => Events++;
+
+        public void OnPointerUp(PointerEventData eventData) => Events++;
+
+        public void OnPointerExit(PointerEventData eventData) => Events++;
+    }
+
+    [Fact]
+    public void Layout_and_pointer_routing_allocate_nothing_per_frame()
+    {
+        var ui = new UiFixture();
+        var canvas = UiFixture.Canvas("Canvas");
+        UiFixture.Element("Background", canvas, Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
+        var a = UiFixture.Centered("A", canvas, Vector2.Zero, new Vector2(400, 200));
+        var counter = a.AddComponent<Counter>();
+        int clicks = 0;
+        a.AddComponent<Button>().OnClick.Add(() => clicks++);
+        UiFixture.Centered("Label", a, Vector2.Zero, new Vector2(100, 100)).AddComponent<Text>().Value = "GO";
+        ui.Host.Frames(10);
+
+        long before = 0;
+        for (int i = 0; i < 240; i++)
+        {
+            if (i == 120)
+            {
+                // The first round warms up (lazy statics, the first press and exit paths).
+                before = GC.GetAllocatedBytesForCurrentThread();
+            }
+
+            // Press on A; every third press is dragged off before the release.
+            ui.Host.PointerPosition = i % 12 == 5 ? s_points["off"] : s_points["A"];
+            if (i % 4 == 0)
+            {
+                ui.Host.Press();
+            }
+            else if (i % 4 == 2)
+            {
+                ui.Host.Release();
+            }
+
+            ui.Host.Frame();
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(40, clicks);
+        Assert.True(counter.Events > 0);
+    }
 }
