@@ -50,6 +50,15 @@ namespace LaceStep.Desktop
             {
                 return RunGame(options, dataDir, log);
             }
+            catch (Exception ex)
+            {
+                // Stored progress was saved by the game as it changed; a half-run frame is not saved over it.
+                // The whole trace goes to the log file; standard error gets one line.
+                log.EchoToStandardError = false;
+                log.Error($"the game stopped on an error: {ex}");
+                Console.Error.WriteLine($"LaceStep: the game stopped on an error: {ex.Message} (details in {Path.Combine(dataDir, "LaceStep.log")})");
+                return ExitFailure;
+            }
             finally
             {
                 log.Close();
@@ -89,13 +98,6 @@ namespace LaceStep.Desktop
                 bool saved = Loop(runtime, renderer, options.Frames, screenshot);
                 bool stored = runtime.Store.Save();
                 return saved && stored ? ExitOk : ExitFailure;
-            }
-            catch (Exception ex)
-            {
-                // Stored progress was saved by the game as it changed; a half-run frame is not saved over it.
-                log.Error($"the game stopped on an error: {ex}");
-                Console.Error.WriteLine($"LaceStep: the game stopped on an error: {ex.Message} (details in {Path.Combine(dataDir, "LaceStep.log")})");
-                return ExitFailure;
             }
             finally
             {

@@ -56,7 +56,11 @@ public class LayoutTests
         ui.Host.Runtime.Input.ScreenSize = new Vector2(width, height);
         ui.Host.Frame();
 
-        var box = ui.Host.Runtime.Ui.ScreenBounds(element);
+        AssertBox(ui.Host.Runtime.Ui.ScreenBounds(element), x, y, w, h);
+    }
+
+    private static void AssertBox(ScreenRect? box, float x, float y, float w, float h)
+    {
         Assert.NotNull(box);
         Assert.Equal(x, box.Value.X, 3);
         Assert.Equal(y, box.Value.Y, 3);
@@ -83,5 +87,22 @@ public class LayoutTests
         // Moving the transform moves the anchored position with it.
         corner.Transform.LocalPosition += new Vector3(0, -100, 0);
         Assert.Equal(new Vector2(-40, -140), rt.AnchoredPosition);
+    }
+
+    [Theory]
+    [InlineData(false, 0, 0, 540, 960)]
+    [InlineData(true, 0, 40, 540, 880)] // 40 pixels covered at the top and at the bottom
+    public void A_safe_area_panel_fits_the_uncovered_part_of_the_window(bool covered, float x, float y, float w, float h)
+    {
+        var ui = new UiFixture();
+        var panel = UiFixture.Centered("Panel", UiFixture.Canvas("Canvas"), new Vector2(30, 30), new Vector2(10, 10));
+        panel.AddComponent<SafeArea>();
+        if (covered)
+        {
+            ui.Host.Runtime.Ui.SafeArea = new UiRect(new Vector2(0, 40), new Vector2(540, 880));
+        }
+
+        ui.Host.Frame();
+        AssertBox(ui.Host.Runtime.Ui.ScreenBounds(panel), x, y, w, h);
     }
 }
