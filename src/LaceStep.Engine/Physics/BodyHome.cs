@@ -49,6 +49,9 @@ internal sealed class BodyHome
 
     public int TriggerCount { get; set; }
 
+    /// <summary>Awake when the last step began; a body asleep then was not looked at by the narrow phase.</summary>
+    public bool ActiveBeforeStep { get; set; }
+
     /// <summary>World position of the body's pivot (its transform's origin).</summary>
     public Vector3 PivotPosition
     {

@@ -114,6 +114,11 @@ public sealed class PhysicsWorld
         RefreshFriction();
         ApplySprings(dt);
         _hits.Clear();
+        for (int i = 0; i < _dynamic.Count; i++)
+        {
+            _dynamic[i].ActiveBeforeStep = _dynamic[i].Body.IsActive;
+        }
+
         _world.Step(dt, multiThread: false);
         WriteBack();
         UpdateTriggerContacts();
@@ -447,7 +452,7 @@ public sealed class PhysicsWorld
     {
         var geometry = collider.ComputeGeometry(home.Transform);
         var translation = (geometry.Center - home.CenterOfMass).ToJitter();
-        if (collider.CachedShape is { Home: null } cached && cached.Geometry == geometry && cached.Translation == translation)
+        if (collider.CachedShape is { Home: null, RigidBody: null } cached && cached.Geometry == geometry && cached.Translation == translation)
         {
             cached.IsTrigger = collider.IsTrigger;
             return cached;
@@ -734,10 +739,11 @@ public sealed class PhysicsWorld
                 continue;
             }
 
-            if (CanCarryOver(contact))
+            var kept = contact;
+            if (CanCarryOver(ref kept))
             {
-                _nextIndex.Add(contact.Key, _next.Count);
-                _next.Add(contact);
+                _nextIndex.Add(kept.Key, _next.Count);
+                _next.Add(kept);
             }
             else
             {
@@ -759,24 +765,45 @@ public sealed class PhysicsWorld
 
     /// <summary>
     /// The narrow phase skips a sleeping body that touches nothing awake, so its trigger contacts are
-    /// not reported; they hold as long as neither side changed.
+    /// not reported; for a body that slept during the step they are tested here directly. The
+    /// collider that is still inside becomes the one the contact names.
     /// </summary>
-    private static bool CanCarryOver(in TriggerContact contact)
+    private static bool CanCarryOver(ref TriggerContact contact)
     {
         var body = contact.Key.Body;
         var trigger = contact.Key.Trigger;
-        if (body.Removed || body.Body.IsActive || trigger.Home is not { Removed: false } triggerHome
-            || trigger.AttachId != contact.Key.TriggerAttachId)
+        if (body.Removed || (body.ActiveBeforeStep && body.Body.IsActive)
+            || trigger.Home is not { Removed: false } triggerHome || trigger.AttachId != contact.Key.TriggerAttachId)
         {
             return false;
         }
 
-        if (!triggerHome.IsStatic && triggerHome.Body.IsActive)
+        if (contact.First.Shape is { } first && ReferenceEquals(first.Home, body) && Overlaps(first, trigger))
         {
-            return false;
+            return true;
         }
 
-        return ReferenceEquals(contact.First.Shape?.Home, body);
+        foreach (var shape in body.Shapes)
+        {
+            if (!shape.IsTrigger && !shape.Collider.IsDestroyed && Overlaps(shape, trigger))
+            {
+                contact = contact with { First = shape.Collider };
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static bool Overlaps(ColliderShape a, ColliderShape b)
+    {
+        var bodyA = a.Home!.Body;
+        var bodyB = b.Home!.Body;
+        var orientationA = bodyA.Orientation;
+        var orientationB = bodyB.Orientation;
+        var positionA = bodyA.Position;
+        var positionB = bodyB.Position;
+        return NarrowPhase.Overlap(a, b, orientationA, orientationB, positionA, positionB);
     }
 
     private void WakeBodiesTouching(BodyHome triggerHome)

@@ -255,15 +255,12 @@ public sealed class Rigidbody : Component
 
     private void RemoveFromSimulation(PhysicsWorld world)
     {
-        if (Home is { } h)
+        if (Home is not null)
         {
-            // Keep the motion so that a body put back into the simulation goes on as it went.
-            if (!h.Removed)
-            {
-                _velocity = h.Body.Velocity.ToNumerics();
-                _angularVelocity = h.Body.AngularVelocity.ToNumerics();
-            }
-
+            // A body coming back into the simulation starts at rest, unless code gives it a
+            // velocity while it is out: a pooled object does not carry its last motion along.
+            _velocity = Vector3.Zero;
+            _angularVelocity = Vector3.Zero;
             world.RemoveRigidbody(this);
         }
     }
