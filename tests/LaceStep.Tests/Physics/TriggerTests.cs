@@ -102,6 +102,21 @@ public class TriggerTests
     }
 
     [Fact]
+    public void A_trigger_just_beside_a_resting_body_is_not_entered()
+    {
+        var f = new PhysicsFixture();
+        f.Platform(top: 0f);
+        var trigger = f.Trigger(new Vector3(0.26f + 0.5f, 0.5f, 0f), new Vector3(1f, 1f, 1f), "finish");
+        var box = f.Box(new Vector3(0f, 0.05f, 0f), name: "sneaker");
+        var log = box.GameObject.AddComponent<TriggerLog>();
+
+        f.Steps(100);
+
+        Assert.Empty(log.Events);
+        _ = trigger;
+    }
+
+    [Fact]
     public void A_moved_trigger_ends_the_contact_of_a_sleeping_body()
     {
         var (f, box, trigger, bodyLog, _) = RestingInside();
