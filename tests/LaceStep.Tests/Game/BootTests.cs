@@ -17,6 +17,6 @@ public class BootTests
         Assert.Equal(1, PlayerData.CurrentLevel);
         Assert.Equal(60, host.Runtime.TargetFrameRate);
         host.Frames(10);
-        Assert.DoesNotContain(host.Log.Entries, e => e.Level != Engine.Diagnostics.LogLevel.Info);
+        Assert.DoesNotContain(host.Log.Entries, e => e.Level != LaceStep.Engine.Diagnostics.LogLevel.Info);
     }
 }

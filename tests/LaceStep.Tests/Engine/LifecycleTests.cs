@@ -1,0 +1,153 @@
+using LaceStep.Engine.Core;
+using LaceStep.Tests.Support;
+
+namespace LaceStep.Tests.Engine;
+
+public class LifecycleTests
+{
+    private sealed class Probe : Component
+    {
+        public static readonly List<string> Calls = [];
+
+        public string Label = "";
+
+        protected internal override void Awake() => Calls.Add($"{Label}.Awake");
+
+        protected internal override void OnEnable() => Calls.Add($"{Label}.OnEnable");
+
+        protected internal override void Start() => Calls.Add($"{Label}.Start");
+
+        protected internal override void Update() => Calls.Add($"{Label}.Update");
+
+        protected internal override void OnDisable() => Calls.Add($"{Label}.OnDisable");
+
+        protected internal override void OnDestroy() => Calls.Add($"{Label}.OnDestroy");
+    }
+
+    private static Probe AddProbe(GameObject go, string label)
+    {
+        // Outside a build the component wakes as it is added, before the label is set; templates
+        // exist for that. Here the label is set in Awake's stead, so Awake records an empty label.
+        var p = go.AddComponent<Probe>();
+        p.Label = label;
+        return p;
+    }
+
+    [Fact]
+    public void A_component_runs_awake_enable_start_update_disable_destroy_in_order()
+    {
+        var host = TestGame.Engine();
+        Probe.Calls.Clear();
+        var template = new Template("probe", () =>
+        {
+            var go = new GameObject("a");
+            go.AddComponent<Probe>().Label = "a";
+            return go;
+        });
+        var obj = template.Instantiate();
+        Assert.Equal(["a.Awake", "a.OnEnable"], Probe.Calls);
+
+        host.Frames(2);
+        Assert.Equal(["a.Awake", "a.OnEnable", "a.Start", "a.Update", "a.Update"], Probe.Calls);
+
+        Probe.Calls.Clear();
+        obj.SetActive(false);
+        host.Frame();
+        obj.SetActive(true);
+        host.Frame();
+        Assert.Equal(["a.OnDisable", "a.OnEnable", "a.Update"], Probe.Calls);
+
+        Probe.Calls.Clear();
+        GameObject.Destroy(obj);
+        Assert.Equal(["a.OnDisable", "a.OnDestroy"], Probe.Calls);
+        Assert.True(obj == null);
+        Assert.False(obj);
+    }
+
+    [Fact]
+    public void A_template_wakes_after_all_its_values_are_set_parents_first()
+    {
+        TestGame.Engine();
+        Probe.Calls.Clear();
+        var template = new Template("tree", () =>
+        {
+            var root = new GameObject("root");
+            var child = new GameObject("child", root.Transform);
+            child.AddComponent<Probe>().Label = "child";
+            root.AddComponent<Probe>().Label = "root";
+            return root;
+        });
+        template.Instantiate();
+        Assert.Equal(["root.Awake", "root.OnEnable", "child.Awake", "child.OnEnable"], Probe.Calls);
+    }
+
+    [Fact]
+    public void An_inactive_object_wakes_at_its_first_activation_and_starts_before_its_first_update()
+    {
+        var host = TestGame.Engine();
+        Probe.Calls.Clear();
+        var parent = new GameObject("parent");
+        parent.SetActive(false);
+        var child = new GameObject("child", parent.Transform);
+        AddProbe(child, "c");
+        host.Frame();
+        Assert.Empty(Probe.Calls);
+        Assert.False(child.ActiveInHierarchy);
+
+        parent.SetActive(true);
+        host.Frame();
+        Assert.Equal(["c.Awake", "c.OnEnable", "c.Start", "c.Update"], Probe.Calls);
+    }
+
+    [Fact]
+    public void Destroy_during_update_counts_as_empty_at_once_and_takes_effect_after_the_update_phase()
+    {
+        var host = TestGame.Engine();
+        var victim = new GameObject("victim");
+        var probe = AddProbe(victim, "v");
+        bool seenNullAfterCall = false;
+        bool stillInSceneDuringUpdate = false;
+        host.Frame();
+        var killer = new GameObject("killer").AddComponent<Killer>();
+        killer.OnUpdate = () =>
+        {
+            if (victim is null || victim.IsDestroyed)
+            {
+                return;
+            }
+
+            GameObject.Destroy(victim);
+            seenNullAfterCall = victim == null && probe == null;
+            stillInSceneDuringUpdate = host.Runtime.ActiveScene.Roots.Contains(victim);
+        };
+
+        Probe.Calls.Clear();
+        host.Frame();
+        Assert.True(seenNullAfterCall);
+        Assert.True(stillInSceneDuringUpdate);
+        Assert.DoesNotContain(victim, host.Runtime.ActiveScene.Roots);
+        Assert.Contains("v.OnDestroy", Probe.Calls);
+        Assert.DoesNotContain("v.Update", Probe.Calls.SkipWhile(c => c != "v.OnDestroy"));
+    }
+
+    [Fact]
+    public void Disabling_a_component_stops_its_updates_without_touching_its_neighbours()
+    {
+        var host = TestGame.Engine();
+        var go = new GameObject("go");
+        var a = AddProbe(go, "a");
+        AddProbe(go, "b");
+        host.Frame();
+        Probe.Calls.Clear();
+        a.Enabled = false;
+        host.Frame();
+        Assert.Equal(["a.OnDisable", "b.Update"], Probe.Calls);
+    }
+
+    private sealed class Killer : Component
+    {
+        public Action? OnUpdate;
+
+        protected internal override void Update() => OnUpdate?.Invoke();
+    }
+}

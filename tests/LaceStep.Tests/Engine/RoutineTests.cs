@@ -1,0 +1,108 @@
+using System.Collections;
+using LaceStep.Engine.Core;
+using LaceStep.Engine.Routines;
+using LaceStep.Tests.Support;
+
+namespace LaceStep.Tests.Engine;
+
+public class RoutineTests
+{
+    private sealed class Host : Component
+    {
+        public readonly List<string> Log = [];
+    }
+
+    private static IEnumerator Steps(Host h)
+    {
+        h.Log.Add($"start@{Time.FrameCount}");
+        yield return null;
+        h.Log.Add($"next@{Time.FrameCount}");
+        yield return new WaitForSeconds(0.1f);
+        h.Log.Add($"seconds@{Time.FrameCount}");
+        yield return WaitForEndOfFrame.Instance;
+        h.Log.Add($"end@{Time.FrameCount}");
+    }
+
+    [Fact]
+    public void A_routine_runs_to_its_first_wait_then_resumes_at_each_wait()
+    {
+        var host = TestGame.Engine();
+        var h = new GameObject("h").AddComponent<Host>();
+        host.Frame(); // frame 1
+        var handle = h.StartRoutine(Steps(h));
+        host.Frames(12); // frames 2..13 at 1/60 s
+        // Started at t = 1/60; 0.1 s later is t = 7/60, reached in frame 7 (floating slack allowed).
+        Assert.Equal("start@1", h.Log[0]);
+        Assert.Equal("next@2", h.Log[1]);
+        Assert.Equal("seconds@8", h.Log[2]);
+        Assert.Equal("end@8", h.Log[3]);
+        Assert.False(handle.IsRunning);
+    }
+
+    [Fact]
+    public void Stopping_ends_a_routine_and_stopping_again_does_nothing()
+    {
+        var host = TestGame.Engine();
+        var h = new GameObject("h").AddComponent<Host>();
+        var handle = h.StartRoutine(Steps(h));
+        handle.Stop();
+        host.Frames(20);
+        Assert.Equal(["start@0"], h.Log);
+        handle.Stop();
+        h.StopRoutine(handle);
+        Assert.False(handle.IsRunning);
+    }
+
+    [Fact]
+    public void Deactivating_the_object_stops_its_routines_for_good()
+    {
+        var host = TestGame.Engine();
+        var h = new GameObject("h").AddComponent<Host>();
+        var handle = h.StartRoutine(Steps(h));
+        h.GameObject.SetActive(false);
+        host.Frames(3);
+        h.GameObject.SetActive(true);
+        host.Frames(20);
+        Assert.Equal(["start@0"], h.Log);
+        Assert.False(handle.IsRunning);
+    }
+
+    [Fact]
+    public void A_routine_can_wait_for_another_routine()
+    {
+        var host = TestGame.Engine();
+        var h = new GameObject("h").AddComponent<Host>();
+        h.StartRoutine(Outer(h));
+        host.Frames(20);
+        Assert.Equal(["inner", "outer"], h.Log.Where(l => !l.Contains('@')));
+
+        static IEnumerator Outer(Host h)
+        {
+            yield return Inner(h);
+            h.Log.Add("outer");
+        }
+
+        static IEnumerator Inner(Host h)
+        {
+            yield return new WaitForSeconds(0.05f);
+            h.Log.Add("inner");
+        }
+    }
+
+    [Fact]
+    public void A_routine_that_throws_is_logged_and_ended()
+    {
+        var host = TestGame.Engine();
+        var h = new GameObject("h").AddComponent<Host>();
+        var handle = h.StartRoutine(Bad());
+        host.Frames(2);
+        Assert.False(handle.IsRunning);
+        Assert.True(host.Log.Contains(LaceStep.Engine.Diagnostics.LogLevel.Error, "routine"));
+
+        static IEnumerator Bad()
+        {
+            yield return null;
+            throw new InvalidOperationException("broken routine");
+        }
+    }
+}

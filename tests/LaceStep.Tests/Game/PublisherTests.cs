@@ -1,0 +1,78 @@
+using System.Text.Json;
+using LaceStep.Publisher;
+using LaceStep.Tests.Support;
+
+namespace LaceStep.Tests.Game;
+
+public class PublisherTests
+{
+    [Fact]
+    public void The_kit_initialises_in_the_background_with_default_settings()
+    {
+        using var dir = new TempFolder();
+        TestGame.Boot(dataDirectory: dir.Path);
+        Assert.True(Mornel.WaitForInit(TimeSpan.FromSeconds(5)));
+        Assert.True(Mornel.initializedProgress >= 1f);
+        Assert.Equal(2f, Mornel.remoteConfig.game_settings.other_param);
+        Assert.Equal("", Mornel.remoteConfig.game_settings.string_param);
+    }
+
+    [Theory]
+    [InlineData("{\"game_settings\": {\"other_param\": 4.5, \"some_param\": 3}}", 4.5f, false)]
+    [InlineData("{\"game_settings\": {\"other_param\": ", 2f, true)]
+    public void Remote_settings_come_from_the_optional_file_and_a_bad_file_keeps_the_defaults(string json, float expected, bool warns)
+    {
+        using var dir = new TempFolder();
+        File.WriteAllText(dir.File(Mornel.RemoteConfigFile), json);
+        var host = TestGame.Boot(dataDirectory: dir.Path);
+        Assert.True(Mornel.WaitForInit(TimeSpan.FromSeconds(5)));
+        Assert.Equal(expected, Mornel.remoteConfig.game_settings.other_param);
+        Assert.Equal(warns, host.Log.Contains(LaceStep.Engine.Diagnostics.LogLevel.Warning, Mornel.RemoteConfigFile));
+    }
+
+    [Fact]
+    public void Analytics_events_are_appended_as_json_lines_with_a_timestamp()
+    {
+        using var dir = new TempFolder();
+        TestGame.Boot(dataDirectory: dir.Path);
+        Mornel.trackLevelStarted(3);
+        Mornel.trackLevelCompleted(3, 0);
+        Mornel.trackLevelFailed(4, 0);
+        var lines = File.ReadAllLines(dir.File(Mornel.AnalyticsFile));
+        Assert.Equal(3, lines.Length);
+        var events = lines.Select(l => JsonDocument.Parse(l).RootElement).ToArray();
+        Assert.Equal(["level_started", "level_completed", "level_failed"], events.Select(e => e.GetProperty("event").GetString()));
+        Assert.Equal([3, 3, 4], events.Select(e => e.GetProperty("level").GetInt32()));
+        Assert.All(events, e => Assert.True(DateTime.TryParse(e.GetProperty("timestamp").GetString(), out _)));
+    }
+
+    [Fact]
+    public void No_advertisement_is_shown_and_the_close_callback_never_runs()
+    {
+        var host = TestGame.Boot();
+        bool closed = false;
+        Assert.False(Mornel.showInterstitial("ad_interstitial_level_completed", () => closed = true));
+        Assert.False(Mornel.showRateAppPopup());
+        host.Frames(120);
+        Assert.False(closed);
+    }
+
+    [Fact]
+    public void Keys_come_from_settings_and_never_reach_the_log()
+    {
+        using var dir = new TempFolder();
+        const string appKey = "abcdefg";
+        const string attributionKey = "0123456789ABCDEFGHIJKLMNOPQRSTUV";
+        File.WriteAllText(dir.File(MornelApp.SettingsFile), $"{{\"appKey\": \"{appKey}\", \"attributionApiKey\": \"{attributionKey}\"}}");
+        var host = TestGame.Boot(dataDirectory: dir.Path);
+        Assert.Equal(appKey, Mornel.Config!.appKey);
+        Assert.Equal(attributionKey, Mornel.Config.attributionApiKey);
+        Assert.DoesNotContain(appKey, Mornel.Config.ToString());
+        Assert.DoesNotContain(host.Log.Entries, e => e.Message.Contains(appKey) || e.Message.Contains(attributionKey));
+
+        File.WriteAllText(dir.File(MornelApp.SettingsFile), $"{{\"appKey\": \"NOT-A-KEY-{appKey}\"");
+        var again = TestGame.Boot(dataDirectory: dir.Path);
+        Assert.Equal("", Mornel.Config!.appKey);
+        Assert.DoesNotContain(again.Log.Entries, e => e.Message.Contains(appKey));
+    }
+}

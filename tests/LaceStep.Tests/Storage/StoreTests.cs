@@ -1,0 +1,112 @@
+using LaceStep.Engine.Diagnostics;
+using LaceStep.Engine.Storage;
+using LaceStep.Tests.Support;
+
+namespace LaceStep.Tests.Storage;
+
+public class StoreTests
+{
+    [Fact]
+    public void Values_survive_a_save_and_a_reload_and_absent_keys_give_their_default()
+    {
+        using var dir = new TempFolder();
+        var log = new GameLog { EchoToStandardError = false };
+        var store = new FileKeyValueStore(dir.File("prefs.json"), log);
+        store.SetInt("levelIndex", 7);
+        store.SetFloat("other_param", 2.5f);
+        store.SetFloat("tiny", 1e-7f);
+        Assert.True(store.Save());
+
+        var again = new FileKeyValueStore(dir.File("prefs.json"), log);
+        Assert.Equal(7, again.GetInt("levelIndex", 1));
+        Assert.Equal(2.5f, again.GetFloat("other_param"));
+        Assert.Equal(1e-7f, again.GetFloat("tiny"));
+        Assert.Equal(1, again.GetInt("missing", 1));
+        Assert.Equal(0.5f, again.GetFloat("missing", 0.5f));
+        Assert.Empty(log.Entries);
+        Assert.False(File.Exists(dir.File("prefs.json.tmp")));
+    }
+
+    [Theory]
+    [InlineData("{\"ints\": {\"levelIndex\": 4")] // truncated mid-write
+    [InlineData("not json at all")]
+    [InlineData("{\"ints\": {\"levelIndex\": \"four\"}}")] // wrong type
+    [InlineData("\0\0\0\0")]
+    [InlineData("")]
+    public void An_unreadable_file_is_kept_aside_the_store_starts_empty_and_a_warning_names_both(string contents)
+    {
+        using var dir = new TempFolder();
+        string path = dir.File("prefs.json");
+        File.WriteAllText(path, contents);
+        var log = new GameLog { EchoToStandardError = false };
+
+        var store = new FileKeyValueStore(path, log);
+
+        Assert.Equal(1, store.GetInt("levelIndex", 1));
+        Assert.NotNull(store.QuarantinedPath);
+        Assert.Equal(contents, File.ReadAllText(store.QuarantinedPath!));
+        Assert.False(File.Exists(path));
+        var warning = Assert.Single(log.Entries);
+        Assert.Equal(LogLevel.Warning, warning.Level);
+        Assert.Contains(path, warning.Message);
+        Assert.Contains(store.QuarantinedPath!, warning.Message);
+
+        // The next save writes a good file; the bad one stays where it was put.
+        store.SetInt("levelIndex", 2);
+        Assert.True(store.Save());
+        Assert.Equal(2, new FileKeyValueStore(path, log).GetInt("levelIndex"));
+        Assert.True(File.Exists(store.QuarantinedPath!));
+    }
+
+    [Fact]
+    public void A_second_bad_file_does_not_overwrite_the_first_one_kept_aside()
+    {
+        using var dir = new TempFolder();
+        string path = dir.File("prefs.json");
+        var log = new GameLog { EchoToStandardError = false };
+        File.WriteAllText(path, "first bad");
+        var first = new FileKeyValueStore(path, log).QuarantinedPath!;
+        File.WriteAllText(path, "second bad");
+        var second = new FileKeyValueStore(path, log).QuarantinedPath!;
+        Assert.NotEqual(first, second);
+        Assert.Equal("first bad", File.ReadAllText(first));
+        Assert.Equal("second bad", File.ReadAllText(second));
+    }
+
+    [Fact]
+    public void A_save_that_cannot_be_written_leaves_the_previous_file_whole_and_reports_failure()
+    {
+        using var dir = new TempFolder();
+        string path = dir.File("prefs.json");
+        var log = new GameLog { EchoToStandardError = false };
+        var store = new FileKeyValueStore(path, log);
+        store.SetInt("levelIndex", 3);
+        Assert.True(store.Save());
+        string good = File.ReadAllText(path);
+
+        // A folder where the temporary file should go makes the write fail before the swap.
+        Directory.CreateDirectory(path + ".tmp");
+        store.SetInt("levelIndex", 4);
+        Assert.False(store.Save());
+        Assert.Equal(good, File.ReadAllText(path));
+        Assert.True(log.Contains(LogLevel.Error, path));
+    }
+
+    [Fact]
+    public void The_data_folder_comes_from_the_option_then_the_environment_then_the_platform()
+    {
+        string? saved = Environment.GetEnvironmentVariable(DataFolder.EnvironmentVariable);
+        try
+        {
+            Environment.SetEnvironmentVariable(DataFolder.EnvironmentVariable, "/tmp/from-env");
+            Assert.Equal("/tmp/from-option", DataFolder.Resolve("/tmp/from-option"));
+            Assert.Equal("/tmp/from-env", DataFolder.Resolve(null));
+            Environment.SetEnvironmentVariable(DataFolder.EnvironmentVariable, null);
+            Assert.EndsWith("LaceStep", DataFolder.Resolve(null));
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable(DataFolder.EnvironmentVariable, saved);
+        }
+    }
+}
