@@ -1,0 +1,127 @@
+using System.Globalization;
+
+namespace LaceStep.Desktop;
+
+/// <summary>The program's command line.</summary>
+public sealed record DesktopOptions
+{
+    public const string Usage = """
+        Usage: LaceStep [options]
+
+          --frames N         quit after N frames (N >= 1)
+          --screenshot FILE  save the last frame drawn as a PNG image
+          --data-dir DIR     keep prefs.json and LaceStep.log in DIR
+                             (default: $LACESTEP_DATA_DIR, else the user's data folder)
+          --seed N           seed of the game's random source (0 to 18446744073709551615)
+          --help             show this text and exit
+        """;
+
+    /// <summary>Frames to run before quitting; null runs until the window is closed.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>Where to save the last frame, as given (relative to the current directory).</summary>
+    public string? ScreenshotPath { get; init; }
+
+    public string? DataDirectory { get; init; }
+
+    public ulong? Seed { get; init; }
+
+    public bool ShowHelp { get; init; }
+
+    /// <summary>Reads the arguments; accepts "--name value" and "--name=value".</summary>
+    public static DesktopOptions Parse(IReadOnlyList<string> args, out string? error)
+    {
+        error = null;
+        var options = new DesktopOptions();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string name = arg;
+            string? value = null;
+            int eq = arg.IndexOf('=', StringComparison.Ordinal);
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                name = arg[..eq];
+                value = arg[(eq + 1)..];
+            }
+
+            if (name is not ("--frames" or "--screenshot" or "--data-dir" or "--seed" or "--help"))
+            {
+                error = arg.StartsWith('-') ? $"unknown option '{name}' (try --help)" : $"unexpected argument '{arg}' (try --help)";
+                return options;
+            }
+
+            if (!seen.Add(name))
+            {
+                error = $"{name} is given more than once";
+                return options;
+            }
+
+            if (name == "--help")
+            {
+                if (value is not null)
+                {
+                    error = "--help takes no value";
+                    return options;
+                }
+
+                options = options with { ShowHelp = true };
+                continue;
+            }
+
+            if (value is null)
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                {
+                    error = $"{name} needs a value";
+                    return options;
+                }
+
+                value = args[++i];
+            }
+
+            switch (name)
+            {
+                case "--frames":
+                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int frames) || frames < 1)
+                    {
+                        error = $"--frames needs a whole number of at least 1, not '{value}'";
+                        return options;
+                    }
+
+                    options = options with { Frames = frames };
+                    break;
+                case "--seed":
+                    if (!ulong.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out ulong seed))
+                    {
+                        error = $"--seed needs a whole number from 0 to {ulong.MaxValue}, not '{value}'";
+                        return options;
+                    }
+
+                    options = options with { Seed = seed };
+                    break;
+                case "--screenshot":
+                    if (string.IsNullOrWhiteSpace(value))
+                    {
+                        error = "--screenshot needs a file name";
+                        return options;
+                    }
+
+                    options = options with { ScreenshotPath = value };
+                    break;
+                case "--data-dir":
+                    if (string.IsNullOrWhiteSpace(value))
+                    {
+                        error = "--data-dir needs a folder";
+                        return options;
+                    }
+
+                    options = options with { DataDirectory = value };
+                    break;
+            }
+        }
+
+        return options;
+    }
+}

@@ -1,0 +1,192 @@
+using System.Numerics;
+using System.Text;
+using LaceStep.Engine.UI;
+using Raylib_cs;
+using Image = LaceStep.Engine.UI.Image;
+using static Raylib_cs.Raylib;
+using RColor = Raylib_cs.Color;
+
+namespace LaceStep.Desktop;
+
+/// <summary>
+/// Draws the laid-out canvases: images as rectangles cut to their fill amount, texts in a scalable
+/// font, each through its element's full transform so that scaled, turned or flipped UI objects
+/// look as they are laid out.
+/// </summary>
+internal sealed unsafe class UiRenderer : IDisposable
+{
+    private const float FontSpacingRatio = 0.06f;
+
+    private static readonly string[] s_fontCandidates =
+    [
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/truetype/liberation/LiberationSans-Bold.ttf",
+        "/System/Library/Fonts/Supplemental/Arial Bold.ttf",
+        "C:\\Windows\\Fonts\\arialbd.ttf",
+    ];
+
+    // Text is laid out downwards from its top-left corner; UI frames point y up.
+    private static readonly Matrix3x2 s_flipY = new(1f, 0f, 0f, -1f, 0f, 0f);
+
+    private readonly Dictionary<Text, TextBuffer> _texts = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Text> _stale = [];
+    private readonly Font _font;
+    private readonly bool _ownFont;
+    private int _frames;
+
+    public UiRenderer()
+    {
+        foreach (var path in s_fontCandidates)
+        {
+            if (!File.Exists(path))
+            {
+                continue;
+            }
+
+            var font = LoadFontEx(path, 96, null, 0);
+            if (IsFontValid(font))
+            {
+                SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+                _font = font;
+                _ownFont = true;
+                return;
+            }
+        }
+
+        _font = GetFontDefault();
+    }
+
+    public void Draw(UiSystem ui, Vector2 screenSize)
+    {
+        ui.UpdateLayout(screenSize);
+        var elements = ui.Elements;
+        if (elements.Length == 0)
+        {
+            return;
+        }
+
+        // Turned or mirrored elements may face away; the UI has no back faces.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        foreach (ref readonly var e in elements)
+        {
+            switch (e.Graphic)
+            {
+                case Image image when image.Color.A > 0f && image.FillAmount > 0f:
+                    DrawImage(image, e);
+                    break;
+                case Text text when text.Color.A > 0f && text.Value.Length > 0:
+                    DrawText(text, e);
+                    break;
+            }
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        PruneTexts();
+    }
+
+    private static void DrawImage(Image image, in UiElement e)
+    {
+        var r = e.Rect;
+        float width = r.Size.X * image.FillAmount;
+        Rlgl.PushMatrix();
+        Rlgl.MultMatrixf(Mirror.ForDrawCall(s_flipY * e.ToScreen));
+        DrawRectangleRec(new Rectangle(r.Min.X, -r.Max.Y, width, r.Size.Y), SceneRenderer.ToRay(image.Color));
+        Rlgl.PopMatrix();
+    }
+
+    private void DrawText(Text text, in UiElement e)
+    {
+        var buffer = BufferFor(text);
+        float size = Math.Max(1f, text.FontSize);
+        float spacing = size * FontSpacingRatio;
+        fixed (byte* utf8 = buffer.Utf8)
+        {
+            var measured = MeasureTextEx(_font, (sbyte*)utf8, size, spacing);
+            var r = e.Rect;
+            float x = text.Alignment switch
+            {
+                TextAlignment.TopLeft or TextAlignment.Left or TextAlignment.BottomLeft => r.Min.X,
+                TextAlignment.TopRight or TextAlignment.Right or TextAlignment.BottomRight => r.Max.X - measured.X,
+                _ => r.Center.X - measured.X * 0.5f,
+            };
+            float top = text.Alignment switch
+            {
+                TextAlignment.TopLeft or TextAlignment.Top or TextAlignment.TopRight => r.Max.Y,
+                TextAlignment.BottomLeft or TextAlignment.Bottom or TextAlignment.BottomRight => r.Min.Y + measured.Y,
+                _ => r.Center.Y + measured.Y * 0.5f,
+            };
+
+            Rlgl.PushMatrix();
+            Rlgl.MultMatrixf(Mirror.ForDrawCall(s_flipY * Matrix3x2.CreateTranslation(x, top) * e.ToScreen));
+            DrawTextEx(_font, (sbyte*)utf8, Vector2.Zero, size, spacing, SceneRenderer.ToRay(text.Color));
+            Rlgl.PopMatrix();
+        }
+    }
+
+    /// <summary>The text as null-terminated UTF-8, encoded again only when the string changes.</summary>
+    private TextBuffer BufferFor(Text text)
+    {
+        if (!_texts.TryGetValue(text, out var buffer))
+        {
+            buffer = new TextBuffer();
+            _texts[text] = buffer;
+        }
+
+        string value = text.Value;
+        if (!ReferenceEquals(buffer.Source, value))
+        {
+            int n = Encoding.UTF8.GetByteCount(value);
+            if (buffer.Utf8.Length < n + 1)
+            {
+                buffer.Utf8 = new byte[n + 16];
+            }
+
+            Encoding.UTF8.GetBytes(value, buffer.Utf8);
+            buffer.Utf8[n] = 0;
+            buffer.Source = value;
+        }
+
+        return buffer;
+    }
+
+    private void PruneTexts()
+    {
+        if (++_frames % 600 != 0)
+        {
+            return;
+        }
+
+        foreach (var text in _texts.Keys)
+        {
+            if (text.IsDestroyed)
+            {
+                _stale.Add(text);
+            }
+        }
+
+        foreach (var text in _stale)
+        {
+            _texts.Remove(text);
+        }
+
+        _stale.Clear();
+    }
+
+    public void Dispose()
+    {
+        if (_ownFont)
+        {
+            UnloadFont(_font);
+        }
+    }
+
+    private sealed class TextBuffer
+    {
+        public string? Source;
+        public byte[] Utf8 = new byte[32];
+    }
+}

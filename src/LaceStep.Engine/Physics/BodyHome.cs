@@ -1,0 +1,101 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using LaceStep.Engine.Core;
+
+namespace LaceStep.Engine.Physics;
+
+/// <summary>
+/// One Jitter body in a world: the body of a <see cref="Rigidbody"/>, or the static body that holds
+/// the colliders of one object without a rigid body. A new home is made every time an object enters
+/// the simulation, because Jitter cannot take back a body once it was removed.
+/// </summary>
+internal sealed class BodyHome
+{
+    public BodyHome(PhysicsWorld world, RigidBody body, Transform transform, Rigidbody? owner)
+    {
+        World = world;
+        Body = body;
+        Transform = transform;
+        Owner = owner;
+    }
+
+    public PhysicsWorld World { get; }
+
+    public RigidBody Body { get; }
+
+    /// <summary>The transform the body follows and, for a rigid body, writes back.</summary>
+    public Transform Transform { get; }
+
+    /// <summary>The rigid body component; null for a static home.</summary>
+    public Rigidbody? Owner { get; }
+
+    public bool IsStatic => Owner is null;
+
+    public List<ColliderShape> Shapes { get; } = [];
+
+    /// <summary>Transform version that the body's pose was last taken from or written to.</summary>
+    public int TransformVersion { get; set; }
+
+    /// <summary>Lossy scale the shapes were built with.</summary>
+    public Vector3 Scale { get; set; }
+
+    /// <summary>Centre of mass in the body's frame (the pivot's frame without scale).</summary>
+    public Vector3 CenterOfMass { get; set; }
+
+    /// <summary>Taken out of the world; the Jitter body must not be touched any more.</summary>
+    public bool Removed { get; set; }
+
+    public int TriggerCount { get; set; }
+
+    /// <summary>Awake when the last step began; a body asleep then was not looked at by the narrow phase.</summary>
+    public bool ActiveBeforeStep { get; set; }
+
+    /// <summary>World position of the body's pivot (its transform's origin).</summary>
+    public Vector3 PivotPosition
+    {
+        get
+        {
+            var q = Body.Orientation.ToNumerics();
+            return Body.Position.ToNumerics() - Vector3.Transform(CenterOfMass, q);
+        }
+    }
+
+    public void SetPose(Vector3 pivot, Quaternion rotation)
+    {
+        Body.Orientation = rotation.ToJitter();
+        Body.Position = (pivot + Vector3.Transform(CenterOfMass, rotation)).ToJitter();
+    }
+
+    public override string ToString() => $"body of {Transform.GameObject}";
+}
+
+/// <summary>A collider's box in its body's frame, tagged with the collider it stands for.</summary>
+internal sealed class ColliderShape : TransformedShape
+{
+    public ColliderShape(Collider collider, RigidBodyShape primitive, JVector translation, JMatrix rotation,
+        in ShapeGeometry geometry)
+        : base(primitive, translation, rotation)
+    {
+        Collider = collider;
+        Geometry = geometry;
+    }
+
+    public Collider Collider { get; }
+
+    public ShapeGeometry Geometry { get; }
+
+    public BodyHome? Home { get; set; }
+
+    public bool IsTrigger { get; set; }
+
+    /// <summary>Tells one attachment from the next; a trigger left and entered again is a new contact.</summary>
+    public int AttachId { get; set; }
+}
+
+/// <summary>Where a collider's box sits in its body's frame, relative to the pivot.</summary>
+internal readonly record struct ShapeGeometry(Vector3 Center, Quaternion Rotation, Vector3 Size)
+{
+    public float Volume => Size.X * Size.Y * Size.Z;
+}

@@ -1,0 +1,41 @@
+using System.Numerics;
+using LaceStep.Engine.Core;
+
+namespace LaceStep.Engine.Physics;
+
+/// <summary>What a ray cast hit.</summary>
+public readonly record struct RaycastHit(Vector3 Point, Vector3 Normal, float Distance, Collider Collider)
+{
+    public Rigidbody? Rigidbody => Collider.AttachedRigidbody;
+
+    public Transform Transform => Collider.Transform;
+}
+
+/// <summary>Queries on the physics world of the active scene.</summary>
+public static class Physics
+{
+    /// <summary>A layer mask with every layer in it.</summary>
+    public const int AllLayers = ~0;
+
+    public static Vector3 Gravity
+    {
+        get => World.Gravity;
+        set => World.Gravity = value;
+    }
+
+    private static PhysicsWorld World => Runtime.Require().ActiveScene.Physics;
+
+    /// <summary>
+    /// Whether a ray from <paramref name="origin"/> along <paramref name="direction"/> hits an
+    /// enabled, non-trigger collider on a layer in <paramref name="layerMask"/> within
+    /// <paramref name="maxDistance"/>. A surface the origin lies just inside of (a body resting on
+    /// it sinks about 0.01 into it) counts as hit at distance 0; a collider the origin lies deeper
+    /// inside is passed by.
+    /// </summary>
+    public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers) =>
+        World.Raycast(origin, direction, maxDistance, layerMask, out _);
+
+    public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
+        int layerMask = AllLayers) =>
+        World.Raycast(origin, direction, maxDistance, layerMask, out hit);
+}

@@ -1,0 +1,78 @@
+using LaceStep.Desktop;
+
+namespace LaceStep.Tests.Desktop;
+
+public class OptionsTests
+{
+    [Theory]
+    [InlineData("", null, null, null, null, false)]
+    [InlineData("--frames 30", 30, null, null, null, false)]
+    [InlineData("--frames=30 --seed=7", 30, null, null, 7ul, false)]
+    [InlineData("--screenshot shots/a.png --data-dir /tmp/x", null, "shots/a.png", "/tmp/x", null, false)]
+    [InlineData("--seed 0", null, null, null, 0ul, false)]
+    [InlineData("--seed 18446744073709551615", null, null, null, ulong.MaxValue, false)]
+    [InlineData("--help", null, null, null, null, true)]
+    [InlineData("--frames 2 --help", 2, null, null, null, true)]
+    public void Good_command_lines_give_their_options(string line, int? frames, string? shot, string? dataDir,
+        ulong? seed, bool help)
+    {
+        var options = DesktopOptions.Parse(Split(line), out string? error);
+        Assert.Null(error);
+        Assert.Equal(new DesktopOptions
+        {
+            Frames = frames,
+            ScreenshotPath = shot,
+            DataDirectory = dataDir,
+            Seed = seed,
+            ShowHelp = help,
+        }, options);
+    }
+
+    [Theory]
+    [InlineData("--fps 30", "unknown option '--fps'")]
+    [InlineData("-f", "unknown option '-f'")]
+    [InlineData("level3", "unexpected argument 'level3'")]
+    [InlineData("--frames", "--frames needs a value")]
+    [InlineData("--frames --seed 3", "--frames needs a value")]
+    [InlineData("--frames ten", "--frames needs a whole number of at least 1, not 'ten'")]
+    [InlineData("--frames -5", "not '-5'")]
+    [InlineData("--frames 0", "not '0'")]
+    [InlineData("--frames 99999999999", "not '99999999999'")]
+    [InlineData("--seed -1", "--seed needs a whole number")]
+    [InlineData("--seed 1.5", "not '1.5'")]
+    [InlineData("--screenshot", "--screenshot needs a value")]
+    [InlineData("--data-dir=", "--data-dir needs a folder")]
+    [InlineData("--seed 1 --seed 2", "--seed is given more than once")]
+    [InlineData("--help=yes", "--help takes no value")]
+    public void Bad_command_lines_give_one_line_saying_what_is_wrong(string line, string expected)
+    {
+        DesktopOptions.Parse(Split(line), out string? error);
+        Assert.NotNull(error);
+        Assert.Contains(expected, error);
+        Assert.DoesNotContain('\n', error);
+    }
+
+    [Theory]
+    [InlineData(null, null, false)]
+    [InlineData("", "", false)]
+    [InlineData("host:0", null, true)] // remote displays are not probed
+    [InlineData(null, "wayland-0", true)]
+    [InlineData(":98765", null, false)] // a local display nobody serves
+    public void A_window_is_tried_only_with_a_reachable_display_server(string? display, string? wayland, bool usable)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        string? problem = DisplayProbe.Problem(name => name switch
+        {
+            "DISPLAY" => display,
+            "WAYLAND_DISPLAY" => wayland,
+            _ => null,
+        });
+        Assert.Equal(usable, problem is null);
+    }
+
+    private static string[] Split(string line) => line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+}

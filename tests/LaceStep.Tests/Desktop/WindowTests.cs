@@ -1,0 +1,97 @@
+using System.Diagnostics;
+using LaceStep.Tests.Support;
+
+namespace LaceStep.Tests.Desktop;
+
+public class WindowTests
+{
+    [DisplayFact]
+    public void The_program_runs_its_frames_saves_a_screenshot_and_the_store_then_exits_cleanly()
+    {
+        using var folder = new TempFolder();
+        string shot = folder.File("shot.png");
+        var (exit, output) = RunProgram("--frames", "30", "--screenshot", shot, "--data-dir", folder.Path, "--seed", "5");
+
+        Assert.True(exit == 0, $"exit code {exit}: {output}");
+        Assert.True(File.Exists(folder.File("prefs.json")), "the store was not saved");
+        Assert.True(File.Exists(folder.File("LaceStep.log")), "no log file");
+
+        var png = File.ReadAllBytes(shot);
+        Assert.Equal([0x89, (byte)'P', (byte)'N', (byte)'G'], png[..4]);
+        var (width, height) = PngSize(png);
+        Assert.Equal((540, 960), (width, height));
+
+        // A blank or single-colour frame compresses to almost nothing; the gradient and the lit
+        // boxes do not.
+        Assert.True(png.Length > 8000, $"the screenshot looks blank ({png.Length} bytes)");
+    }
+
+    [Fact]
+    public void Without_a_display_server_the_program_says_so_and_exits_with_one()
+    {
+        var (exit, output) = RunProgram(environment: new() { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null }, "--frames", "1");
+        Assert.Equal(1, exit);
+        Assert.Contains("no display server", output);
+    }
+
+    [Fact]
+    public void A_bad_option_exits_with_two_before_anything_else()
+    {
+        var (exit, output) = RunProgram("--frames", "soon");
+        Assert.Equal(2, exit);
+        Assert.Single(output.Trim().Split('\n'));
+    }
+
+    private static (int Width, int Height) PngSize(byte[] png) =>
+        ((png[16] << 24) | (png[17] << 16) | (png[18] << 8) | png[19],
+         (png[20] << 24) | (png[21] << 16) | (png[22] << 8) | png[23]);
+
+    private static (int Exit, string Output) RunProgram(params string[] args) => RunProgram(new(), args);
+
+    private static (int Exit, string Output) RunProgram(Dictionary<string, string?> environment, params string[] args)
+    {
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add("exec");
+        start.ArgumentList.Add(ProgramPath());
+        foreach (var a in args)
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        foreach (var (k, v) in environment)
+        {
+            if (v is null)
+            {
+                start.Environment.Remove(k);
+            }
+            else
+            {
+                start.Environment[k] = v;
+            }
+        }
+
+        using var process = Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(60_000))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException("the program did not finish within a minute");
+        }
+
+        return (process.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    /// <summary>The program as built beside the tests (the tests reference it).</summary>
+    private static string ProgramPath()
+    {
+        string path = Path.Combine(AppContext.BaseDirectory, "LaceStep.Desktop.dll");
+        Assert.True(File.Exists(path), $"{path} is missing");
+        return path;
+    }
+}

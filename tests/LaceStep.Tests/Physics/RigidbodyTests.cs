@@ -1,0 +1,198 @@
+using System.Numerics;
+using LaceStep.Engine.Core;
+using LaceStep.Engine.Physics;
+
+namespace LaceStep.Tests.PhysicsBridge;
+
+public class RigidbodyTests
+{
+    [Theory]
+    [InlineData(1f, 0.5f)]
+    [InlineData(5f, 0.5f)]
+    [InlineData(1f, 3f)]
+    public void A_dropped_box_comes_to_rest_on_the_platform_without_sinking_or_jittering(float mass, float dropHeight)
+    {
+        var f = new PhysicsFixture();
+        f.Platform(top: 0f);
+        var box = f.Box(new Vector3(0f, dropHeight, 0f), mass: mass);
+
+        f.Steps(150);
+        float settled = box.Transform.Position.Y;
+        float low = settled, high = settled;
+        for (int i = 0; i < 200; i++)
+        {
+            f.Steps(1);
+            low = Math.Min(low, box.Transform.Position.Y);
+            high = Math.Max(high, box.Transform.Position.Y);
+        }
+
+        // Resting contacts keep about 0.01 of overlap.
+        Assert.InRange(settled, -0.015f, -0.005f);
+        Assert.True(high - low < 1e-4f, $"the box moved between {low} and {high} while resting");
+        Assert.Equal(0f, box.Velocity.Length(), 3);
+    }
+
+    [Fact]
+    public void A_jump_by_velocity_follows_the_equations_of_motion()
+    {
+        var f = new PhysicsFixture();
+        var box = f.Box(Vector3.Zero);
+        box.Velocity = new Vector3(6.8f, 10.2f, 0f);
+
+        float apex = 0f;
+        Vector3 previous = Vector3.Zero;
+        float landingX = float.NaN;
+        for (int i = 0; i < 200 && float.IsNaN(landingX); i++)
+        {
+            f.Steps(1);
+            var p = box.Transform.Position;
+            apex = Math.Max(apex, p.Y);
+            if (p.Y < 0f && previous.Y >= 0f && i > 0)
+            {
+                landingX = previous.X + ((p.X - previous.X) * previous.Y / (previous.Y - p.Y));
+            }
+
+            previous = p;
+        }
+
+        const float g = 9.81f;
+        float height = 10.2f * 10.2f / (2f * g);
+        float distance = 2f * 6.8f * 10.2f / g;
+        Assert.InRange(apex, height * 0.97f, height * 1.03f);
+        Assert.InRange(landingX, distance * 0.97f, distance * 1.03f);
+    }
+
+    [Theory]
+    [InlineData(RigidbodyConstraints.FreezePositionZ | RigidbodyConstraints.FreezeRotation)]
+    [InlineData(RigidbodyConstraints.FreezePositionZ)]
+    public void Frozen_axes_stay_exact_under_contacts_a_pulling_spring_and_mass_changes(RigidbodyConstraints constraints)
+    {
+        var f = new PhysicsFixture();
+        f.Platform(top: 0f);
+        var box = f.Box(new Vector3(0f, 0.2f, 0.25f));
+        box.Constraints = constraints;
+        var spring = box.GameObject.AddComponent<SpringJoint>();
+        spring.Anchor = new Vector3(0.2f, 0.3f, 0.4f);
+        spring.ConnectedBody = null;
+        spring.ConnectedAnchor = new Vector3(3f, 1f, 4f);
+        spring.Spring = 20f;
+        box.Velocity = new Vector3(1f, 2f, 3f);
+        // The lock holds the centre of mass; with rotation free the pivot may swing around it.
+        float z = box.WorldCenterOfMass.Z;
+        var rotation = box.Transform.Rotation;
+
+        for (int i = 0; i < 500; i++)
+        {
+            if (i == 250)
+            {
+                box.Mass = 5f;
+            }
+
+            f.Steps(1);
+            Assert.Equal(z, box.WorldCenterOfMass.Z);
+            if ((constraints & RigidbodyConstraints.FreezeRotation) != 0)
+            {
+                Assert.Equal(0.25f, box.Transform.Position.Z);
+                Assert.Equal(rotation, box.Transform.Rotation);
+            }
+        }
+
+        Assert.True(box.Transform.Position.X > 1f, "the spring should have pulled the box along x");
+        Assert.Equal(5f, box.Home!.Body.Mass);
+    }
+
+    [Fact]
+    public void Switching_colliders_keeps_the_mass_and_the_body_on_its_platform()
+    {
+        var f = new PhysicsFixture();
+        f.Platform(top: 0f);
+        var box = f.Box(Vector3.Zero, mass: 5f);
+        var full = box.GetComponent<BoxCollider>()!;
+        var move = box.GameObject.AddComponent<BoxCollider>();
+        move.Size = new Vector3(0.3f, 0.2f, 0.8f);
+        move.Center = new Vector3(0f, 0.1f, 0f);
+        move.Enabled = false;
+        f.Steps(50);
+
+        for (int i = 0; i < 6; i++)
+        {
+            move.Enabled = i % 2 == 0;
+            full.Enabled = i % 2 != 0;
+            f.Steps(10);
+            Assert.Equal(5f, box.Home!.Body.Mass);
+        }
+
+        Assert.InRange(box.Transform.Position.Y, -0.02f, 0.001f);
+    }
+
+    [Fact]
+    public void Deactivated_bodies_leave_the_simulation_and_come_back_where_the_transform_says()
+    {
+        var f = new PhysicsFixture();
+        var box = f.Box(new Vector3(0f, 10f, 0f));
+        f.Steps(10);
+        Assert.Equal(1, f.World.BodyCount);
+
+        box.GameObject.SetActive(false);
+        Assert.Equal(0, f.World.BodyCount);
+        box.Transform.Position = new Vector3(5f, 20f, 1f);
+        f.Steps(10);
+        Assert.Equal(new Vector3(5f, 20f, 1f), box.Transform.Position);
+
+        box.GameObject.SetActive(true);
+        Assert.Equal(1, f.World.BodyCount);
+        Assert.Equal(Vector3.Zero, box.Velocity);
+        f.Steps(1);
+        Assert.InRange(box.Transform.Position.Y, 19.99f, 20f);
+        Assert.Equal(5f, box.Transform.Position.X);
+    }
+
+    [Fact]
+    public void Code_moving_a_body_or_its_parent_moves_the_body_and_keeps_its_velocity()
+    {
+        var f = new PhysicsFixture();
+        var parent = new GameObject("pair");
+        var box = f.Box(Vector3.Zero);
+        box.Transform.SetParent(parent.Transform, false);
+        box.UseGravity = false;
+        box.Velocity = new Vector3(1f, 0f, 0f);
+        f.Steps(1);
+
+        parent.Transform.Position = new Vector3(0f, 0f, 10f);
+        f.Steps(1);
+
+        var p = box.Transform.Position;
+        Assert.Equal(10f, p.Z, 4);
+        Assert.Equal(0.04f, p.X, 4);
+        Assert.Equal(new Vector3(1f, 0f, 0f), box.Velocity);
+    }
+
+    [Fact]
+    public void A_surviving_object_takes_its_body_into_the_next_scene()
+    {
+        var f = new PhysicsFixture();
+        f.Host.Runtime.RegisterScene("Next", _ => { });
+        var box = f.Box(new Vector3(0f, 5f, 0f));
+        GameObject.DontDestroyOnLoad(box.GameObject);
+        f.Steps(5);
+
+        f.Host.Runtime.LoadScene("Next");
+        Assert.Equal(1, f.World.BodyCount);
+        float y = box.Transform.Position.Y;
+        f.Steps(5);
+        Assert.True(box.Transform.Position.Y < y, "the body should go on falling in the new scene");
+    }
+
+    [Fact]
+    public void Bad_values_are_refused_with_a_message_naming_the_object()
+    {
+        var f = new PhysicsFixture();
+        var box = f.Box(Vector3.Zero, name: "sneaker");
+        var e = Assert.Throws<ArgumentOutOfRangeException>(() => box.Mass = 0f);
+        Assert.Contains("sneaker", e.Message);
+        Assert.Throws<ArgumentOutOfRangeException>(() => box.Velocity = new Vector3(float.NaN, 0f, 0f));
+        Assert.Throws<ArgumentOutOfRangeException>(() => box.GetComponent<BoxCollider>()!.Size = new Vector3(-1f, 1f, 1f));
+        Assert.Throws<ArgumentOutOfRangeException>(() => box.GetComponent<BoxCollider>()!.Material.DynamicFriction = -0.1f);
+        Assert.Equal(1f, box.Mass);
+    }
+}
