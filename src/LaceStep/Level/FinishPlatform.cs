@@ -53,10 +53,16 @@ public sealed class FinishPlatform : Component, IPoolable, IGetInPool, IReturnTo
 
         _salut.SetActive(true);
         _salutParticleSystem?.Play();
+
+        // The fireworks may be several systems side by side under the one object.
         var more = _salut.Transform;
         for (int i = 0; i < more.ChildCount; i++)
         {
-            more.GetChild(i).GameObject.GetComponent<ParticleSystem>()?.Play();
+            var system = more.GetChild(i).GameObject.GetComponent<ParticleSystem>();
+            if (system is not null && system != _salutParticleSystem)
+            {
+                system.Play();
+            }
         }
     }
 }
