@@ -54,6 +54,8 @@ public abstract class Component : EngineObject
 
     internal bool IsTornDown { get; set; }
 
+    internal bool IsStartQueued { get; set; }
+
     internal int UpdateSlot { get; set; } = -1;
 
     internal int FixedSlot { get; set; } = -1;

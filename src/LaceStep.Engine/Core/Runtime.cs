@@ -263,6 +263,7 @@ public sealed class Runtime
         for (int i = 0; i < count; i++)
         {
             var c = _pendingStart[i];
+            c.IsStartQueued = false;
             if (c.IsLive && !c.IsStarted && !c.IsDestroyed)
             {
                 c.IsStarted = true;
@@ -270,14 +271,15 @@ public sealed class Runtime
             }
         }
 
+        // Those that were not live stay out of the queue until they become live again.
         _pendingStart.RemoveRange(0, count);
-        _pendingStart.RemoveAll(static c => c.IsStarted || c.IsDestroyed);
     }
 
     internal void OnComponentLive(Component c)
     {
-        if (!c.IsStarted)
+        if (!c.IsStarted && !c.IsStartQueued)
         {
+            c.IsStartQueued = true;
             _pendingStart.Add(c);
         }
 
