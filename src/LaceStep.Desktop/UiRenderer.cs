@@ -2,8 +2,8 @@ using System.Numerics;
 using System.Text;
 using LaceStep.Engine.UI;
 using Raylib_cs;
-using Image = LaceStep.Engine.UI.Image;
 using static Raylib_cs.Raylib;
+using Image = LaceStep.Engine.UI.Image;
 using RColor = Raylib_cs.Color;
 
 namespace LaceStep.Desktop;

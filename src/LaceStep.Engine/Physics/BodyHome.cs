@@ -84,7 +84,7 @@ internal sealed class ColliderShape : TransformedShape
 
     public Collider Collider { get; }
 
-    public ShapeGeometry Geometry { get; }
+    public ShapeGeometry Geometry { get; set; }
 
     public BodyHome? Home { get; set; }
 

@@ -379,7 +379,7 @@ public sealed class PhysicsWorld
         }
 
         var t = home.Transform;
-        if (t.LossyScale != home.Scale)
+        if (t.LossyScale != home.Scale && !(home.IsStatic && TryResizeInPlace(home)))
         {
             RebuildShapes(home);
         }
@@ -544,6 +544,33 @@ public sealed class PhysicsWorld
                 home.Body.SetMassInertia(owner.Mass);
             }
         }
+    }
+
+    /// <summary>
+    /// Follows a scale change of a static object by resizing its boxes where they are. Food pulses
+    /// by scale every frame; rebuilding its shapes each step would allocate all through play.
+    /// </summary>
+    private static bool TryResizeInPlace(BodyHome home)
+    {
+        foreach (var s in home.Shapes)
+        {
+            if (s.OriginalShape is not BoxShape || s.Collider.ComputeGeometry(home.Transform).Rotation != s.Geometry.Rotation)
+            {
+                return false;
+            }
+        }
+
+        foreach (var s in home.Shapes)
+        {
+            var geometry = s.Collider.ComputeGeometry(home.Transform);
+            ((BoxShape)s.OriginalShape).Size = geometry.Size.ToJitter();
+            s.Translation = (geometry.Center - home.CenterOfMass).ToJitter();
+            s.Geometry = geometry;
+        }
+
+        // The caller sets the pose next, which refreshes the boxes' bounds in the broad phase.
+        home.Scale = home.Transform.LossyScale;
+        return true;
     }
 
     private void RebuildShapes(BodyHome home)

@@ -20,3 +20,16 @@ public class BootTests
         Assert.DoesNotContain(host.Log.Entries, e => e.Level != LaceStep.Engine.Diagnostics.LogLevel.Info);
     }
 }
+
+public class SteadyFrameTests
+{
+    [Fact]
+    public void The_running_main_scene_allocates_nothing_per_frame()
+    {
+        var host = TestGame.Boot();
+        host.Frames(300);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Frames(600);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}

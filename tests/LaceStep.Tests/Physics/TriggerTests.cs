@@ -155,6 +155,39 @@ public class TriggerTests
         return (f, box, trigger, bodyLog, triggerLog);
     }
 
+    [Fact]
+    public void A_static_trigger_that_grows_and_shrinks_by_scale_reaches_a_resting_body_without_allocating()
+    {
+        var f = new PhysicsFixture();
+        f.Platform(top: 0f);
+        var box = f.Box(new Vector3(2f, 0f, 0f), name: "sneaker");
+        var bodyLog = box.GameObject.AddComponent<TriggerLog>();
+        var trigger = f.Trigger(new Vector3(0f, 0.5f, 0f), Vector3.One, "apple");
+        f.Steps(100);
+        Assert.Empty(bodyLog.Events);
+
+        // A static trigger that moves onto a sleeping body goes unnoticed until the body wakes.
+        box.WakeUp();
+        trigger.Transform.LocalScale = new Vector3(6f, 1f, 1f);
+        f.Steps(5);
+        Assert.Equal(["enter apple"], bodyLog.Events);
+
+        box.WakeUp();
+        trigger.Transform.LocalScale = Vector3.One;
+        f.Steps(5);
+        Assert.Equal(["enter apple", "exit apple"], bodyLog.Events);
+
+        // A pulse of the scale every frame, as food does, costs nothing once warm.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 300; i++)
+        {
+            trigger.Transform.LocalScale = new Vector3(1f + 0.1f * MathF.Sin(i * 0.2f), 1f, 1f);
+            f.Steps(1);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     private sealed class Throwing : Component
     {
         protected internal override void OnTriggerEnter(Collider other) => throw new InvalidOperationException("boom");
