@@ -37,6 +37,13 @@ public sealed class FinishPlatform : Component, IPoolable, IGetInPool, IReturnTo
 
     public void OnReturnToPool()
     {
+        // Particles live in the world, not under the platform: a burst left in them would show up
+        // again, where the last level ended, at the next win.
+        if (_salut is not null)
+        {
+            ForEachFirework(static p => p.Stop());
+        }
+
         _salut?.SetActive(false);
         if (_startSalut is not null)
         {
@@ -52,16 +59,24 @@ public sealed class FinishPlatform : Component, IPoolable, IGetInPool, IReturnTo
         }
 
         _salut.SetActive(true);
-        _salutParticleSystem?.Play();
+        ForEachFirework(static p => p.Play());
+    }
 
-        // The fireworks may be several systems side by side under the one object.
-        var more = _salut.Transform;
+    // The fireworks may be several systems side by side under the one object.
+    private void ForEachFirework(Action<ParticleSystem> action)
+    {
+        if (_salutParticleSystem is not null)
+        {
+            action(_salutParticleSystem);
+        }
+
+        var more = _salut!.Transform;
         for (int i = 0; i < more.ChildCount; i++)
         {
             var system = more.GetChild(i).GameObject.GetComponent<ParticleSystem>();
             if (system is not null && system != _salutParticleSystem)
             {
-                system.Play();
+                action(system);
             }
         }
     }

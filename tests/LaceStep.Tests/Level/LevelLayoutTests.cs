@@ -83,6 +83,7 @@ public class LevelLayoutTests
     [InlineData(5, 20, 20, 20, "E", "MH", "")]
     [InlineData(5, 30, 30, 40, "E", "MMHH", "")]
     [InlineData(3, 0, 100, 0, "", "MMM", "")]
+    [InlineData(5, 10, 90, 0, "E", "MMMM", "")] // six chunks for five slots: the last one is trimmed
     public void A_row_gives_its_shape(int length, int easy, int middle, int hard, string front, string mixed, string back)
     {
         LevelWorld.Start([Row(length, easy, middle, hard)]);
@@ -117,6 +118,19 @@ public class LevelLayoutTests
             Assert.Equal(7.0000005f, raw[0] + raw[1] + raw[2]);
             Assert.Equal(1, Enumerable.Range(0, 3).Count(i => got[i] == raw[i] - 1f));
             Assert.Equal(2, Enumerable.Range(0, 3).Count(i => got[i] == raw[i]));
+        }
+    }
+
+    [Fact]
+    public void An_overfull_row_is_lowered_one_count_at_a_time_until_it_fits_and_still_fills_the_level()
+    {
+        for (ulong seed = 1; seed <= 6; seed++)
+        {
+            LevelWorld.Start([Row(5, 100, 100, 100)], seed: seed);
+            var counts = ChankSpawner.GetCountChanks();
+            Assert.Equal(5f, counts.x + counts.y + counts.z);
+            LevelWorld.Generate();
+            Assert.Equal(5, LevelGenerator.Chanks.Count);
         }
     }
 

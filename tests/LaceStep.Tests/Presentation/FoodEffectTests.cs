@@ -113,7 +113,17 @@ public class FoodEffectTests
 
         LevelGenerator.Destroy();
         Assert.False(finish.IsSalutShown);
+        Assert.All(fireworks, p => Assert.False(p.IsPlaying));
         FinishControlle.GameFinished.Raise();
         Assert.False(finish.IsSalutShown);
+
+        // When the pool lends this platform out again, its win shows only its own burst, not the
+        // last level's leftovers (the spare comes first, being queued first).
+        LevelWorld.Generate();
+        LevelGenerator.Destroy();
+        LevelWorld.Generate();
+        Assert.Same(finish, LevelGenerator.FinishPlatform);
+        FinishControlle.GameFinished.Raise();
+        Assert.All(fireworks, p => Assert.All(p.Particles.ToArray(), q => Assert.Equal(finish.GetPosition.X, q.Position.X, 5f)));
     }
 }
