@@ -19,6 +19,7 @@ public sealed class FileKeyValueStore : MemoryKeyValueStore
     };
 
     private readonly GameLog _log;
+    private bool _protectUnreadable;
 
     public FileKeyValueStore(string path, GameLog log)
     {
@@ -35,6 +36,12 @@ public sealed class FileKeyValueStore : MemoryKeyValueStore
     public override bool Save()
     {
         base.Save();
+        if (_protectUnreadable)
+        {
+            _log.Error($"not saving over {FilePath}: it could not be read and no copy of it could be kept");
+            return false;
+        }
+
         var data = new PrefsFile
         {
             Ints = new SortedDictionary<string, int>(Ints, StringComparer.Ordinal),
@@ -108,7 +115,18 @@ public sealed class FileKeyValueStore : MemoryKeyValueStore
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            _log.Warning($"the save file {FilePath} could not be read ({reason}) nor moved aside ({ex.Message}); the game starts from defaults");
+            try
+            {
+                File.Copy(FilePath, aside);
+                QuarantinedPath = aside;
+                _log.Warning($"the save file {FilePath} could not be read ({reason}); a copy was kept as {aside} and the game starts from defaults");
+            }
+            catch (Exception copyError) when (copyError is IOException or UnauthorizedAccessException)
+            {
+                // Nothing could be kept aside: the unreadable file stays as it is for this run.
+                _protectUnreadable = true;
+                _log.Warning($"the save file {FilePath} could not be read ({reason}) nor kept aside ({ex.Message}); the game starts from defaults and leaves that file untouched");
+            }
         }
     }
 

@@ -208,7 +208,18 @@ public sealed class Sequence : TweenBase
             }
 
             tween.LastGoto = local;
-            tween.Goto(local, atEnd);
+            try
+            {
+                tween.Goto(local, atEnd);
+            }
+            catch (Exception ex) when (ex is not OutOfMemoryException)
+            {
+                // Only the child whose value cannot be written stops; the rest of the sequence, and
+                // the callbacks it still holds, go on.
+                Runner.Log.Error($"{tween} in {this} failed and was killed: {ex}");
+                tween.Kill();
+            }
+
             if (!IsActive)
             {
                 return;

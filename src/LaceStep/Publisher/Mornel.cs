@@ -103,7 +103,14 @@ public static class Mornel
         try
         {
             var options = new JsonSerializerOptions { IncludeFields = true, ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
-            return JsonSerializer.Deserialize<MornelRemoteConfig>(File.ReadAllBytes(path), options) ?? new MornelRemoteConfig();
+            var remote = JsonSerializer.Deserialize<MornelRemoteConfig>(File.ReadAllBytes(path), options) ?? new MornelRemoteConfig();
+            if (remote.game_settings is null)
+            {
+                log?.Warning($"{path}: game_settings is null; the defaults are used");
+                remote.game_settings = new MornelGameConfig();
+            }
+
+            return remote;
         }
         catch (JsonException ex)
         {

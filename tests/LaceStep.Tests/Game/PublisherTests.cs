@@ -20,6 +20,7 @@ public class PublisherTests
     [Theory]
     [InlineData("{\"game_settings\": {\"other_param\": 4.5, \"some_param\": 3}}", 4.5f, false)]
     [InlineData("{\"game_settings\": {\"other_param\": ", 2f, true)]
+    [InlineData("{\"game_settings\": null}", 2f, true)]
     public void Remote_settings_come_from_the_optional_file_and_a_bad_file_keeps_the_defaults(string json, float expected, bool warns)
     {
         using var dir = new TempFolder();

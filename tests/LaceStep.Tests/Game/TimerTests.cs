@@ -10,12 +10,13 @@ public class TimerTests
     public void The_global_tick_needs_a_second_plus_one_frame_and_a_long_frame_gives_one_tick()
     {
         var host = TestGame.Boot();
+        var frames = new List<int>();
+        GlobalTimer.Tick.Add(_ => frames.Add(LaceStep.Engine.Core.Time.FrameCount));
+        host.Frames(620);
+        Assert.Equal(Enumerable.Range(1, 10).Select(k => 62 * k), frames);
+
         int ticks = 0;
         GlobalTimer.Tick.Add(_ => ticks++);
-        host.Frames(620); // ten periods of 62 frames at 60 fps
-        Assert.Equal(10, ticks);
-
-        ticks = 0;
         GlobalTimer.MonoUpdate(5f); // a frame of several seconds
         GlobalTimer.MonoUpdate(0f);
         GlobalTimer.MonoUpdate(0f);

@@ -40,6 +40,26 @@ public class SequenceTests
     }
 
     [Fact]
+    public void A_child_whose_value_cannot_be_written_stops_alone_and_the_sequence_goes_on()
+    {
+        bool called = false;
+        bool completed = false;
+        var broken = Tween.To(() => 0f, _ => throw new InvalidOperationException("gone"), 1f, 0.1f);
+        Tween.Sequence()
+            .Append(broken)
+            .Append(Slot(0, 0.1f))
+            .AppendCallback(() => called = true)
+            .OnComplete(() => completed = true);
+
+        _host.Frames(30);
+
+        Assert.False(broken.IsActive);
+        Assert.Equal(1f, _slots[0]);
+        Assert.True(called && completed);
+        Assert.True(_host.Log.Contains(LogLevel.Error, "gone"));
+    }
+
+    [Fact]
     public void Descent_layout_under_in_quad_applies_its_move_after_a_tenth_of_a_second()
     {
         // Scale back (0.05 s, run "move" when done), joined tilt reset (0.001 s), squash (0.1 s), pause (0.05 s).
