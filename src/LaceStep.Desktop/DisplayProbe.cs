@@ -19,14 +19,14 @@ public static class DisplayProbe
         environment ??= Environment.GetEnvironmentVariable;
         string? wayland = environment("WAYLAND_DISPLAY");
         string? display = environment("DISPLAY");
-        if (!string.IsNullOrWhiteSpace(wayland))
-        {
-            return null;
-        }
 
+        // The window layer speaks X11 only: a Wayland session serves it through XWayland, which
+        // sets DISPLAY. WAYLAND_DISPLAY alone would let the window layer crash the process.
         if (string.IsNullOrWhiteSpace(display))
         {
-            return "no display server: neither DISPLAY nor WAYLAND_DISPLAY is set (run under a desktop session or xvfb-run)";
+            return string.IsNullOrWhiteSpace(wayland)
+                ? "no display server: DISPLAY is not set (run under a desktop session or xvfb-run)"
+                : "no X display: WAYLAND_DISPLAY is set but DISPLAY is not; the window needs XWayland (or run under xvfb-run)";
         }
 
         if (LocalDisplayNumber(display) is { } number && !CanReachLocalX(number))

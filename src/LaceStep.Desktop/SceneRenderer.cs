@@ -114,6 +114,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         if (CapturePath is { } path)
         {
+            // Whatever is still batched must reach the screen before it is read back.
+            Rlgl.DrawRenderBatchActive();
             CapturePath = null;
             CaptureSaved = Capture(path);
         }
@@ -222,7 +224,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRay(color);
+
+        // A mirrored object (a negative scale, as the left sneaker has) turns its triangles' winding
+        // round; culling would then drop its front faces. The depth test alone draws a closed mesh right.
+        bool mirrored = pose.GetDeterminant() < 0f;
+        if (mirrored)
+        {
+            Rlgl.DisableBackfaceCulling();
+        }
+
         DrawMesh(mesh, _material, Mirror.ForDrawCall(pose));
+        if (mirrored)
+        {
+            Rlgl.EnableBackfaceCulling();
+        }
     }
 
     private ref readonly RMesh MeshFor(EngineMesh mesh, ref Matrix4x4 world)

@@ -5,10 +5,9 @@ public sealed class DisplayFactAttribute : FactAttribute
 {
     public DisplayFactAttribute()
     {
-        if (string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        if (string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable("DISPLAY")))
         {
-            Skip = "no display server (DISPLAY or WAYLAND_DISPLAY); run under xvfb-run to include it";
+            Skip = "no X display (DISPLAY); run under xvfb-run to include it";
         }
     }
 }

@@ -56,7 +56,7 @@ public class OptionsTests
     [InlineData(null, null, false)]
     [InlineData("", "", false)]
     [InlineData("host:0", null, true)] // remote displays are not probed
-    [InlineData(null, "wayland-0", true)]
+    [InlineData(null, "wayland-0", false)] // the window layer speaks X11 only: it needs XWayland's DISPLAY
     [InlineData(":98765", null, false)] // a local display nobody serves
     public void A_window_is_tried_only_with_a_reachable_display_server(string? display, string? wayland, bool usable)
     {
