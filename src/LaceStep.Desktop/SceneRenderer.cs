@@ -129,7 +129,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _lines.Clear();
         _particles.Clear();
         _light = null;
-        scene.Visit(_collect);
+        scene.VisitActive(_collect);
     }
 
     private void Collect(GameObject go)

@@ -44,9 +44,18 @@ public sealed class Scene
         }
     }
 
-    private static void VisitTree(GameObject go, Action<GameObject> visitor)
+    /// <summary>Visits the live objects that are active in the hierarchy; inactive branches are skipped whole.</summary>
+    public void VisitActive(Action<GameObject> visitor)
     {
-        if (go.IsDestroyed)
+        for (int i = 0; i < _roots.Count; i++)
+        {
+            VisitTree(_roots[i], visitor, activeOnly: true);
+        }
+    }
+
+    private static void VisitTree(GameObject go, Action<GameObject> visitor, bool activeOnly = false)
+    {
+        if (go.IsDestroyed || (activeOnly && !go.ActiveInHierarchy))
         {
             return;
         }
@@ -55,7 +64,7 @@ public sealed class Scene
         var t = go.Transform;
         for (int i = 0; i < t.ChildCount; i++)
         {
-            VisitTree(t.GetChild(i).GameObject, visitor);
+            VisitTree(t.GetChild(i).GameObject, visitor, activeOnly);
         }
     }
 }
