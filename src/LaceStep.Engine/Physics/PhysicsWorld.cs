@@ -24,6 +24,12 @@ public sealed class PhysicsWorld
     /// </summary>
     public const float RaySkin = 0.02f;
 
+    /// <summary>
+    /// A body whose fall this step covers more than this is caught at the surface below it before
+    /// Jitter moves it (see <see cref="ClampLandings"/>); a slower one is left to the contacts.
+    /// </summary>
+    public const float LandingSkin = 0.02f;
+
     private readonly List<BodyHome> _dynamic = [];
     private readonly List<BodyHome> _static = [];
     private readonly Dictionary<GameObject, BodyHome> _staticByObject = [];
@@ -35,6 +41,8 @@ public sealed class PhysicsWorld
     private readonly Action<Arbiter> _onBeginCollide;
     private readonly DynamicTree.RayCastFilterPre _rayFilter;
     private readonly DynamicTree.RayCastFilterPost _rayOutsideOnly;
+    private readonly DynamicTree.RayCastFilterPost _rayGround;
+    private readonly DynamicTree.RayCastFilterPre _landingFilter;
     private List<TriggerEvent> _events = [];
     private List<TriggerEvent> _delivering = [];
     private List<TriggerContact> _touching = [];
@@ -47,6 +55,7 @@ public sealed class PhysicsWorld
     private int _seenPoseChanges = int.MinValue;
     private int _seenMaterialChanges;
     private int _rayMask;
+    private Vector3 _rayOrigin;
     private bool _disposed;
 
     internal PhysicsWorld(Scene scene)
@@ -56,6 +65,9 @@ public sealed class PhysicsWorld
         _rayFilter = proxy => proxy is ColliderShape { IsTrigger: false, Home: not null } s
             && (_rayMask & (1 << s.Collider.GameObject.Layer)) != 0;
         _rayOutsideOnly = static result => result.Lambda > 0f;
+        _rayGround = result => result.Lambda > 0f
+            || (result.Entity is ColliderShape { Home.IsStatic: true } s && Contains(s, _rayOrigin));
+        _landingFilter = static proxy => proxy is ColliderShape { IsTrigger: false, Home.IsStatic: true };
     }
 
     public Scene Scene { get; }
@@ -113,6 +125,7 @@ public sealed class PhysicsWorld
         SyncTransforms();
         RefreshFriction();
         ApplySprings(dt);
+        ClampLandings(dt);
         _hits.Clear();
         for (int i = 0; i < _dynamic.Count; i++)
         {
@@ -188,7 +201,8 @@ public sealed class PhysicsWorld
         var dir = direction / length;
         var start = origin - (dir * RaySkin);
         _rayMask = layerMask;
-        if (!_world.DynamicTree.RayCast(start.ToJitter(), dir.ToJitter(), maxDistance + RaySkin, _rayFilter, _rayOutsideOnly,
+        _rayOrigin = origin;
+        if (!_world.DynamicTree.RayCast(start.ToJitter(), dir.ToJitter(), maxDistance + RaySkin, _rayFilter, _rayGround,
                 out var proxy, out var normal, out float lambda))
         {
             return false;
@@ -200,8 +214,141 @@ public sealed class PhysicsWorld
         }
 
         float distance = Math.Max(0f, lambda - RaySkin);
-        hit = new RaycastHit(origin + (dir * distance), normal.ToNumerics(), distance, shape.Collider);
+
+        // Started inside a static box: the origin lies in it, and the ray meets it at once, facing back.
+        var n = lambda > 0f ? normal.ToNumerics() : -dir;
+        hit = new RaycastHit(origin + (dir * distance), n, distance, shape.Collider);
         return true;
+    }
+
+    /// <summary>Whether a world point lies inside or on the box of a collider.</summary>
+    private static bool Contains(ColliderShape shape, Vector3 point)
+    {
+        var body = shape.Home!.Body;
+        var bodyRotation = body.Orientation.ToNumerics();
+        var center = body.Position.ToNumerics() + Vector3.Transform(shape.Translation.ToNumerics(), bodyRotation);
+        var rotation = bodyRotation * shape.Geometry.Rotation;
+        var local = Vector3.Abs(Vector3.Transform(point - center, Quaternion.Conjugate(rotation)));
+        var half = shape.Geometry.Size * 0.5f;
+        const float tolerance = 1e-5f;
+        return local.X <= half.X + tolerance && local.Y <= half.Y + tolerance && local.Z <= half.Z + tolerance;
+    }
+
+    // ---- landings ----
+
+    /// <summary>
+    /// One step at landing speed carries a body up to half a unit into a platform; Jitter pushes it
+    /// out slowly, or out of the bottom of a thin one. So before each step every awake dynamic body
+    /// falling further than <see cref="LandingSkin"/> this step looks straight down from the bottom
+    /// face of each of its solid boxes (four corners and the centre, where the step's horizontal
+    /// motion takes them) for static solid colliders within its fall. If one is nearer than the
+    /// fall, the body's downward speed is lowered for this step so that it arrives on that surface;
+    /// the contact takes over from there. The speed lost is not given back (the landing is
+    /// inelastic), the horizontal speed is kept, and the clamp never makes a body rise.
+    /// </summary>
+    private void ClampLandings(float dt)
+    {
+        var tree = _world!.DynamicTree;
+        for (int i = 0; i < _dynamic.Count; i++)
+        {
+            var home = _dynamic[i];
+            var body = home.Body;
+            if (!body.IsActive || body.MotionType != MotionType.Dynamic || home.Owner is not { IsKinematic: false }
+                || (body.AllowedMotion & MotionAxes.LinearY) == 0)
+            {
+                continue;
+            }
+
+            // The step adds gravity and the forces to the velocity before it moves the body.
+            float accelerationY = (body.AffectedByGravity ? _gravity.Y : 0f) + (body.Force.Y / body.Mass);
+            var velocity = body.Velocity.ToNumerics();
+            float stepVelocityY = velocity.Y + (accelerationY * dt);
+            if (-stepVelocityY * dt <= LandingSkin)
+            {
+                continue;
+            }
+
+            var bodyRotation = body.Orientation.ToNumerics();
+            var position = body.Position.ToNumerics();
+            var angular = body.AngularVelocity.ToNumerics();
+            float slowdown = 0f;
+            foreach (var shape in home.Shapes)
+            {
+                if (shape.IsTrigger)
+                {
+                    continue;
+                }
+
+                var rotation = bodyRotation * shape.Geometry.Rotation;
+                var center = position + Vector3.Transform(shape.Translation.ToNumerics(), bodyRotation);
+                var half = shape.Geometry.Size * 0.5f;
+                var rx = Vector3.Transform(Vector3.UnitX, rotation);
+                var ry = Vector3.Transform(Vector3.UnitY, rotation);
+                var rz = Vector3.Transform(Vector3.UnitZ, rotation);
+
+                // The face that looks most downward, spanned by the other two half axes.
+                Vector3 down, u, w;
+                if (Math.Abs(ry.Y) >= Math.Abs(rx.Y) && Math.Abs(ry.Y) >= Math.Abs(rz.Y))
+                {
+                    (down, u, w) = (ry * half.Y, rx * half.X, rz * half.Z);
+                }
+                else if (Math.Abs(rx.Y) >= Math.Abs(rz.Y))
+                {
+                    (down, u, w) = (rx * half.X, ry * half.Y, rz * half.Z);
+                }
+                else
+                {
+                    (down, u, w) = (rz * half.Z, rx * half.X, ry * half.Y);
+                }
+
+                var face = center - (down.Y > 0f ? down : -down);
+                for (int k = 0; k < 5; k++)
+                {
+                    var point = k switch
+                    {
+                        0 => face,
+                        1 => face + u + w,
+                        2 => face + u - w,
+                        3 => face - u + w,
+                        _ => face - u - w,
+                    };
+                    slowdown = Math.Max(slowdown, Slowdown(tree, point, velocity, stepVelocityY, angular, position, dt));
+                }
+            }
+
+            if (slowdown > 0f)
+            {
+                float landed = Math.Min(stepVelocityY + slowdown, Math.Max(stepVelocityY, 0f));
+                body.Velocity = new JVector(velocity.X, landed - (accelerationY * dt), velocity.Z);
+            }
+        }
+    }
+
+    /// <summary>
+    /// How much slower, in units per second, the body must fall this step for one point of its
+    /// bottom to stop on the static surface below it; 0 when there is none within reach.
+    /// </summary>
+    private float Slowdown(DynamicTree tree, Vector3 point, Vector3 velocity, float stepVelocityY, Vector3 angular,
+        Vector3 centerOfMass, float dt)
+    {
+        var pointVelocity = velocity + Vector3.Cross(angular, point - centerOfMass);
+        float fall = -(stepVelocityY + pointVelocity.Y - velocity.Y) * dt;
+        if (fall <= LandingSkin)
+        {
+            return 0f;
+        }
+
+        // Look from where the point will be across, from a skin above it, so that a surface it
+        // already touches is found; one the start lies inside is a wall that the contacts handle.
+        var start = new JVector(point.X + (pointVelocity.X * dt), point.Y + LandingSkin, point.Z + (pointVelocity.Z * dt));
+        var down = new JVector(0f, -1f, 0f);
+        if (!tree.RayCast(start, down, fall + LandingSkin, _landingFilter, _rayOutsideOnly, out _, out _, out float lambda))
+        {
+            return 0f;
+        }
+
+        float allowed = Math.Max(0f, lambda - LandingSkin);
+        return (fall - allowed) / dt;
     }
 
     // ---- bodies and colliders ----

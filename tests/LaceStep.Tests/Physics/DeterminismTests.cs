@@ -20,25 +20,30 @@ public class DeterminismTests
     [Fact]
     public void A_level_sized_world_steps_without_allocating()
     {
+        // The first walk along the stretch meets every platform for the first time, and Jitter
+        // allocates once for each new pair of bodies; walking it again must allocate nothing.
         var level = LevelWorld.Build();
-        var world = level.Fixture.World;
-        for (int i = 0; i < 300; i++)
-        {
-            level.Script(i);
-            world.Step(Runtime.FixedStep);
-            world.DeliverTriggerMessages();
-        }
+        Walk(level, 800);
+        int messages = level.Messages.Count;
+        level.Restart();
 
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 300; i < 800; i++)
+        Walk(level, 800);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(level.Messages.Count > messages, "the walk should have passed through triggers");
+        Assert.True(level.Bodies[0].Transform.Position.X > 3f, $"the pair should have walked on, ended at {level.Bodies[0].Transform.Position}");
+    }
+
+    private static void Walk(LevelWorld level, int steps)
+    {
+        var world = level.Fixture.World;
+        for (int i = 0; i < steps; i++)
         {
             level.Script(i);
             world.Step(Runtime.FixedStep);
             world.DeliverTriggerMessages();
         }
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.True(level.Log.Events.Count > 0, "the walk should have passed through triggers");
     }
 
     private static ulong ScriptedRun(out Vector3 end)
@@ -76,18 +81,18 @@ public class DeterminismTests
 /// <summary>60 platforms, 40 food triggers, two bodies tied by springs, walked by a fixed script.</summary>
 internal sealed class LevelWorld
 {
-    private LevelWorld(PhysicsFixture fixture, Rigidbody[] bodies, TriggerLog log)
+    private LevelWorld(PhysicsFixture fixture, Rigidbody[] bodies, TriggerCounter messages)
     {
         Fixture = fixture;
         Bodies = bodies;
-        Log = log;
+        Messages = messages;
     }
 
     public PhysicsFixture Fixture { get; }
 
     public Rigidbody[] Bodies { get; }
 
-    public TriggerLog Log { get; }
+    public TriggerCounter Messages { get; }
 
     public static LevelWorld Build()
     {
@@ -114,8 +119,17 @@ internal sealed class LevelWorld
             joint.Spring = 3f;
         }
 
-        var log = left.GameObject.AddComponent<TriggerLog>();
-        return new LevelWorld(f, [left, right], log);
+        var messages = left.GameObject.AddComponent<TriggerCounter>();
+        return new LevelWorld(f, [left, right], messages);
+    }
+
+    /// <summary>Both bodies back at the start of the stretch, at rest.</summary>
+    public void Restart()
+    {
+        Bodies[0].Position = new Vector3(0f, 0.5f, 0.5f);
+        Bodies[1].Position = new Vector3(0f, 0.5f, -0.5f);
+        Bodies[0].Velocity = Vector3.Zero;
+        Bodies[1].Velocity = Vector3.Zero;
     }
 
     /// <summary>Every 40 steps the rear body jumps, is sent down after 15 and stopped after 30.</summary>

@@ -61,3 +61,13 @@ internal sealed class TriggerLog : Component
 
     protected internal override void OnTriggerExit(Collider other) => Events.Add("exit " + other.GameObject.Name);
 }
+
+/// <summary>Counts the trigger messages its object receives, without allocating.</summary>
+internal sealed class TriggerCounter : Component
+{
+    public int Count { get; private set; }
+
+    protected internal override void OnTriggerEnter(Collider other) => Count++;
+
+    protected internal override void OnTriggerExit(Collider other) => Count++;
+}

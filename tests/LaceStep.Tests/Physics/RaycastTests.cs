@@ -21,9 +21,13 @@ public class RaycastTests
     [InlineData(Surface.Platform, 0.05f, false)]
     [InlineData(Surface.Platform, 0f, true)]
     [InlineData(Surface.Platform, -0.01f, true)]
-    [InlineData(Surface.Platform, -0.05f, false)]
+    [InlineData(Surface.Platform, -0.05f, true)]
+    [InlineData(Surface.Platform, -0.5f, true)]
+    [InlineData(Surface.Platform, -1.01f, false)]
     [InlineData(Surface.PlatformOnOtherLayer, 0.03f, false)]
+    [InlineData(Surface.PlatformOnOtherLayer, -0.3f, false)]
     [InlineData(Surface.TriggerOnPlatformLayer, 0.03f, false)]
+    [InlineData(Surface.TriggerOnPlatformLayer, -0.3f, false)]
     [InlineData(Surface.DisabledPlatform, 0.03f, false)]
     public void The_ground_ray_finds_only_solid_platform_layer_surfaces_just_below_the_origin(Surface surface, float below, bool expected)
     {
@@ -61,7 +65,7 @@ public class RaycastTests
         Assert.False(PhysicsQueries.Raycast(box.Transform.Position, -Vector3.UnitY, GroundRay, PhysicsFixture.PlatformMask));
         f.Steps(100);
         Assert.True(Standing());
-        Assert.InRange(box.Transform.Position.Y, -0.015f, -0.005f);
+        Assert.InRange(box.Transform.Position.Y, -0.02f, 0.001f);
     }
 
     [Fact]

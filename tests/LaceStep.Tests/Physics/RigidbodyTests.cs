@@ -26,8 +26,8 @@ public class RigidbodyTests
             high = Math.Max(high, box.Transform.Position.Y);
         }
 
-        // Resting contacts keep about 0.01 of overlap.
-        Assert.InRange(settled, -0.015f, -0.005f);
+        // Resting contacts keep up to 0.01 of overlap; a body caught on its way down rests right on the top.
+        Assert.InRange(settled, -0.015f, 0.001f);
         Assert.True(high - low < 1e-4f, $"the box moved between {low} and {high} while resting");
         Assert.Equal(0f, box.Velocity.Length(), 3);
     }
