@@ -28,9 +28,9 @@ public static class Physics
     /// <summary>
     /// Whether a ray from <paramref name="origin"/> along <paramref name="direction"/> hits an
     /// enabled, non-trigger collider on a layer in <paramref name="layerMask"/> within
-    /// <paramref name="maxDistance"/>. A surface the origin lies just inside of (a body resting on
-    /// it sinks about 0.01 into it) counts as hit at distance 0; a collider the origin lies deeper
-    /// inside is passed by.
+    /// <paramref name="maxDistance"/>. An origin inside a static collider (a sole that sank into a
+    /// platform) hits it at distance 0, as does a surface up to 0.02 above the origin; a rigid body's
+    /// collider the origin lies deeper inside (the caster's own) is passed by.
     /// </summary>
     public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers) =>
         World.Raycast(origin, direction, maxDistance, layerMask, out _);

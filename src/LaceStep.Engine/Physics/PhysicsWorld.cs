@@ -17,10 +17,10 @@ namespace LaceStep.Engine.Physics;
 public sealed class PhysicsWorld
 {
     /// <summary>
-    /// Resting contacts keep about 0.01 of overlap, so a body standing on a box has its sole inside
-    /// it. Rays start this far behind their origin, so that a surface up to this far above the origin
-    /// still counts as hit at distance 0, while a box the origin lies deep inside (the caster's own
-    /// body) is passed by.
+    /// Resting contacts keep up to 0.01 of overlap, so a body standing on a box may have its sole
+    /// inside it. Rays start this far behind their origin, so that a surface up to this far above the
+    /// origin still counts as hit at distance 0, while a rigid body's box the origin lies deep inside
+    /// (the caster's own body) is passed by. An origin inside a static box hits it at distance 0.
     /// </summary>
     public const float RaySkin = 0.02f;
 
@@ -42,7 +42,7 @@ public sealed class PhysicsWorld
     private readonly DynamicTree.RayCastFilterPre _rayFilter;
     private readonly DynamicTree.RayCastFilterPost _rayOutsideOnly;
     private readonly DynamicTree.RayCastFilterPost _rayGround;
-    private readonly DynamicTree.RayCastFilterPre _landingFilter;
+    private readonly List<IDynamicTreeProxy> _candidates = [];
     private List<TriggerEvent> _events = [];
     private List<TriggerEvent> _delivering = [];
     private List<TriggerContact> _touching = [];
@@ -56,6 +56,8 @@ public sealed class PhysicsWorld
     private int _seenMaterialChanges;
     private int _rayMask;
     private Vector3 _rayOrigin;
+    private LandingProbe[] _probes = new LandingProbe[10];
+    private JBoundingBox _probeBounds;
     private bool _disposed;
 
     internal PhysicsWorld(Scene scene)
@@ -67,7 +69,6 @@ public sealed class PhysicsWorld
         _rayOutsideOnly = static result => result.Lambda > 0f;
         _rayGround = result => result.Lambda > 0f
             || (result.Entity is ColliderShape { Home.IsStatic: true } s && Contains(s, _rayOrigin));
-        _landingFilter = static proxy => proxy is ColliderShape { IsTrigger: false, Home.IsStatic: true };
     }
 
     public Scene Scene { get; }
@@ -248,7 +249,6 @@ public sealed class PhysicsWorld
     /// </summary>
     private void ClampLandings(float dt)
     {
-        var tree = _world!.DynamicTree;
         for (int i = 0; i < _dynamic.Count; i++)
         {
             var home = _dynamic[i];
@@ -268,54 +268,9 @@ public sealed class PhysicsWorld
                 continue;
             }
 
-            var bodyRotation = body.Orientation.ToNumerics();
-            var position = body.Position.ToNumerics();
-            var angular = body.AngularVelocity.ToNumerics();
-            float slowdown = 0f;
-            foreach (var shape in home.Shapes)
-            {
-                if (shape.IsTrigger)
-                {
-                    continue;
-                }
-
-                var rotation = bodyRotation * shape.Geometry.Rotation;
-                var center = position + Vector3.Transform(shape.Translation.ToNumerics(), bodyRotation);
-                var half = shape.Geometry.Size * 0.5f;
-                var rx = Vector3.Transform(Vector3.UnitX, rotation);
-                var ry = Vector3.Transform(Vector3.UnitY, rotation);
-                var rz = Vector3.Transform(Vector3.UnitZ, rotation);
-
-                // The face that looks most downward, spanned by the other two half axes.
-                Vector3 down, u, w;
-                if (Math.Abs(ry.Y) >= Math.Abs(rx.Y) && Math.Abs(ry.Y) >= Math.Abs(rz.Y))
-                {
-                    (down, u, w) = (ry * half.Y, rx * half.X, rz * half.Z);
-                }
-                else if (Math.Abs(rx.Y) >= Math.Abs(rz.Y))
-                {
-                    (down, u, w) = (rx * half.X, ry * half.Y, rz * half.Z);
-                }
-                else
-                {
-                    (down, u, w) = (rz * half.Z, rx * half.X, ry * half.Y);
-                }
-
-                var face = center - (down.Y > 0f ? down : -down);
-                for (int k = 0; k < 5; k++)
-                {
-                    var point = k switch
-                    {
-                        0 => face,
-                        1 => face + u + w,
-                        2 => face + u - w,
-                        3 => face - u + w,
-                        _ => face - u - w,
-                    };
-                    slowdown = Math.Max(slowdown, Slowdown(tree, point, velocity, stepVelocityY, angular, position, dt));
-                }
-            }
-
+            var stepVelocity = velocity with { Y = stepVelocityY };
+            int count = GatherProbes(home, stepVelocity, dt);
+            float slowdown = count == 0 ? 0f : Slowdown(count, dt);
             if (slowdown > 0f)
             {
                 float landed = Math.Min(stepVelocityY + slowdown, Math.Max(stepVelocityY, 0f));
@@ -325,31 +280,155 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>
-    /// How much slower, in units per second, the body must fall this step for one point of its
-    /// bottom to stop on the static surface below it; 0 when there is none within reach.
+    /// Fills <see cref="_probes"/> with the points of the body's bottom faces that fall further than
+    /// the skin this step, each placed where the step's horizontal motion takes it and raised by the
+    /// skin, and <see cref="_probeBounds"/> with the box their downward reach sweeps.
     /// </summary>
-    private float Slowdown(DynamicTree tree, Vector3 point, Vector3 velocity, float stepVelocityY, Vector3 angular,
-        Vector3 centerOfMass, float dt)
+    private int GatherProbes(BodyHome home, Vector3 stepVelocity, float dt)
     {
-        var pointVelocity = velocity + Vector3.Cross(angular, point - centerOfMass);
-        float fall = -(stepVelocityY + pointVelocity.Y - velocity.Y) * dt;
-        if (fall <= LandingSkin)
+        var body = home.Body;
+        var bodyRotation = body.Orientation.ToNumerics();
+        var position = body.Position.ToNumerics();
+        var angular = body.AngularVelocity.ToNumerics();
+        var low = new Vector3(float.MaxValue);
+        var high = new Vector3(float.MinValue);
+        int count = 0;
+        foreach (var shape in home.Shapes)
         {
-            return 0f;
+            if (shape.IsTrigger)
+            {
+                continue;
+            }
+
+            var rotation = bodyRotation * shape.Geometry.Rotation;
+            var center = position + Vector3.Transform(shape.Translation.ToNumerics(), bodyRotation);
+            var half = shape.Geometry.Size * 0.5f;
+            var rx = Vector3.Transform(Vector3.UnitX, rotation);
+            var ry = Vector3.Transform(Vector3.UnitY, rotation);
+            var rz = Vector3.Transform(Vector3.UnitZ, rotation);
+
+            // The face that looks most downward, spanned by the other two half axes.
+            Vector3 down, u, w;
+            if (Math.Abs(ry.Y) >= Math.Abs(rx.Y) && Math.Abs(ry.Y) >= Math.Abs(rz.Y))
+            {
+                (down, u, w) = (ry * half.Y, rx * half.X, rz * half.Z);
+            }
+            else if (Math.Abs(rx.Y) >= Math.Abs(rz.Y))
+            {
+                (down, u, w) = (rx * half.X, ry * half.Y, rz * half.Z);
+            }
+            else
+            {
+                (down, u, w) = (rz * half.Z, rx * half.X, ry * half.Y);
+            }
+
+            var face = center - (down.Y > 0f ? down : -down);
+            for (int k = 0; k < 5; k++)
+            {
+                var point = k switch
+                {
+                    0 => face,
+                    1 => face + u + w,
+                    2 => face + u - w,
+                    3 => face - u + w,
+                    _ => face - u - w,
+                };
+                var pointVelocity = stepVelocity + Vector3.Cross(angular, point - position);
+                float fall = -pointVelocity.Y * dt;
+                if (fall <= LandingSkin)
+                {
+                    continue;
+                }
+
+                // Looked at from a skin above, a surface the point already touches is found too.
+                var start = new Vector3(point.X + (pointVelocity.X * dt), point.Y + LandingSkin, point.Z + (pointVelocity.Z * dt));
+                if (count == _probes.Length)
+                {
+                    Array.Resize(ref _probes, count * 2);
+                }
+
+                _probes[count++] = new LandingProbe(start, fall);
+                low = Vector3.Min(low, start - new Vector3(0f, fall + LandingSkin, 0f));
+                high = Vector3.Max(high, start);
+            }
         }
 
-        // Look from where the point will be across, from a skin above it, so that a surface it
-        // already touches is found; one the start lies inside is a wall that the contacts handle.
-        var start = new JVector(point.X + (pointVelocity.X * dt), point.Y + LandingSkin, point.Z + (pointVelocity.Z * dt));
-        var down = new JVector(0f, -1f, 0f);
-        if (!tree.RayCast(start, down, fall + LandingSkin, _landingFilter, _rayOutsideOnly, out _, out _, out float lambda))
-        {
-            return 0f;
-        }
-
-        float allowed = Math.Max(0f, lambda - LandingSkin);
-        return (fall - allowed) / dt;
+        _probeBounds = new JBoundingBox(low.ToJitter(), high.ToJitter());
+        return count;
     }
+
+    /// <summary>
+    /// How much slower, in units per second, the body must fall this step for every probe to stop
+    /// on or above the static surface below it; 0 when none has one within reach.
+    /// </summary>
+    private float Slowdown(int count, float dt)
+    {
+        _candidates.Clear();
+        _world!.DynamicTree.Query(_candidates, in _probeBounds);
+        float slowdown = 0f;
+        foreach (var proxy in _candidates)
+        {
+            if (proxy is not ColliderShape { IsTrigger: false, Home: { IsStatic: true } home } shape)
+            {
+                continue;
+            }
+
+            var bodyRotation = home.Body.Orientation.ToNumerics();
+            var center = home.Body.Position.ToNumerics() + Vector3.Transform(shape.Translation.ToNumerics(), bodyRotation);
+            var inverse = Quaternion.Conjugate(bodyRotation * shape.Geometry.Rotation);
+            var half = shape.Geometry.Size * 0.5f;
+            var direction = Vector3.Transform(-Vector3.UnitY, inverse);
+            for (int k = 0; k < count; k++)
+            {
+                var probe = _probes[k];
+                float reach = probe.Fall + LandingSkin;
+                float at = DistanceDown(Vector3.Transform(probe.Start - center, inverse), direction, half, reach);
+                if (at < reach)
+                {
+                    slowdown = Math.Max(slowdown, (probe.Fall - Math.Max(0f, at - LandingSkin)) / dt);
+                }
+            }
+        }
+
+        _candidates.Clear();
+        return slowdown;
+    }
+
+    /// <summary>
+    /// Where a ray from <paramref name="start"/> along <paramref name="direction"/> (both in a box's
+    /// frame) enters the box of half size <paramref name="half"/>; <paramref name="reach"/> when it
+    /// does not before it, and also when it starts inside: that box is a wall the body moves into,
+    /// which the contacts handle.
+    /// </summary>
+    private static float DistanceDown(Vector3 start, Vector3 direction, Vector3 half, float reach)
+    {
+        float enter = float.NegativeInfinity;
+        float leave = float.PositiveInfinity;
+        for (int axis = 0; axis < 3; axis++)
+        {
+            float o = start[axis];
+            float d = direction[axis];
+            float h = half[axis];
+            if (Math.Abs(d) < 1e-7f)
+            {
+                if (Math.Abs(o) > h)
+                {
+                    return reach;
+                }
+
+                continue;
+            }
+
+            float t1 = (-h - o) / d;
+            float t2 = (h - o) / d;
+            enter = Math.Max(enter, Math.Min(t1, t2));
+            leave = Math.Min(leave, Math.Max(t1, t2));
+        }
+
+        return enter >= 0f && enter <= leave ? Math.Min(enter, reach) : reach;
+    }
+
+    private readonly record struct LandingProbe(Vector3 Start, float Fall);
 
     // ---- bodies and colliders ----
 

@@ -96,17 +96,27 @@ public class RaycastTests
         }
 
         f.Steps(2);
-        var origin = new Vector3(30f, 0.02f, 0f);
-        PhysicsQueries.Raycast(origin, -Vector3.UnitY, out _, GroundRay, PhysicsFixture.PlatformMask);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        int hits = 0;
-        for (int i = 0; i < 10_000; i++)
+        static int Casts(Vector3 origin)
         {
-            if (PhysicsQueries.Raycast(origin + new Vector3(i % 7, 0f, 0f), -Vector3.UnitY, out _, GroundRay, PhysicsFixture.PlatformMask))
+            int hits = 0;
+            for (int i = 0; i < 10_000; i++)
             {
-                hits++;
+                // Hits on top faces, from inside the boxes and misses between them.
+                var offset = new Vector3(i % 7, (i % 3) * -0.3f, 0f);
+                if (PhysicsQueries.Raycast(origin + offset, -Vector3.UnitY, out _, GroundRay, PhysicsFixture.PlatformMask))
+                {
+                    hits++;
+                }
             }
+
+            return hits;
         }
+
+        // The same loop once before measuring, so that the runtime has compiled all it runs.
+        var origin = new Vector3(30f, 0.02f, 0f);
+        Casts(origin);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        int hits = Casts(origin);
 
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.True(hits > 0);
