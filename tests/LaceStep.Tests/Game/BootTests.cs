@@ -33,3 +33,33 @@ public class SteadyFrameTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }
+
+public class ReplayTests
+{
+    // Everything a player sees of a level, as text: the platforms' places and sizes, the food and the
+    // theme. Two boots with one seed must give the same; a leftover static would show up here.
+    private static string Snapshot(ulong seed)
+    {
+        var host = TestGame.Boot(seed: seed);
+        host.Frames(30);
+        var lines = new List<string>();
+        host.Runtime.ActiveScene.Visit(go =>
+        {
+            if (go.ActiveInHierarchy && go.GetComponent<LaceStep.Engine.Rendering.MeshRenderer>() is { } r)
+            {
+                var t = go.Transform;
+                lines.Add($"{go.Name} {t.Position} {t.LossyScale} {r.SharedMaterial?.Color}");
+            }
+        });
+        lines.Add(host.Runtime.ActiveScene.RenderSettings.FogColor.ToString());
+        return string.Join('\n', lines);
+    }
+
+    [Fact]
+    public void The_same_seed_gives_the_same_first_level_and_another_seed_another()
+    {
+        string first = Snapshot(7);
+        Assert.Equal(first, Snapshot(7));
+        Assert.NotEqual(first, Snapshot(8));
+    }
+}
