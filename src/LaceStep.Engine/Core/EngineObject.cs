@@ -20,12 +20,9 @@ public abstract class EngineObject
     {
         bool aliveA = IsAlive(a);
         bool aliveB = IsAlive(b);
-        if (!aliveA || !aliveB)
-        {
-            return aliveA == aliveB && (a is null || b is null || ReferenceEquals(a, b) || (!aliveA && !aliveB));
-        }
 
-        return ReferenceEquals(a, b);
+        // Null and destroyed are one and the same "empty"; live objects are equal only to themselves.
+        return aliveA && aliveB ? ReferenceEquals(a, b) : aliveA == aliveB;
     }
 
     public static bool operator !=(EngineObject? a, EngineObject? b) => !(a == b);

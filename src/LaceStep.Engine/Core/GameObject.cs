@@ -57,7 +57,6 @@ public sealed class GameObject : EngineObject
             }
 
             _layer = value;
-            LayerChanged?.Invoke(this);
         }
     }
 
@@ -71,8 +70,6 @@ public sealed class GameObject : EngineObject
 
     /// <summary>Built from a template and not yet brought to life; no life-cycle calls happen.</summary>
     internal bool IsDormant { get; set; }
-
-    internal event Action<GameObject>? LayerChanged;
 
     public bool CompareTag(string tag) => Tag == tag;
 
@@ -239,12 +236,6 @@ public sealed class GameObject : EngineObject
     }
 
     public override string ToString() => $"GameObject '{Name}'";
-
-    internal void OnParentChanged(bool wasActiveInHierarchy)
-    {
-        _ = wasActiveInHierarchy;
-        RefreshActiveInHierarchy();
-    }
 
     internal void RefreshActiveInHierarchy()
     {

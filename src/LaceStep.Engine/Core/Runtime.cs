@@ -1,4 +1,3 @@
-using System.Collections;
 using LaceStep.Engine.Diagnostics;
 using LaceStep.Engine.Input;
 using LaceStep.Engine.Routines;
@@ -417,12 +416,18 @@ public sealed class Runtime
     internal GameObject BuildTemplate(Template template, Func<GameObject> build, Transform? parent,
         (System.Numerics.Vector3 Position, System.Numerics.Quaternion Rotation)? pose)
     {
-        int mark = _built.Count;
-        _buildDepth++;
-        GameObject root;
-        try
+        GameObject? root = null;
+        Build(() =>
         {
-            root = build();
+            try
+            {
+                root = build();
+            }
+            catch (Exception ex) when (ex is not InvalidOperationException)
+            {
+                throw new InvalidOperationException($"building {template} failed: {ex.Message}", ex);
+            }
+
             if (parent is not null)
             {
                 root.Transform.SetParent(parent, false);
@@ -432,25 +437,32 @@ public sealed class Runtime
             {
                 root.Transform.SetPositionAndRotation(p.Position, p.Rotation);
             }
+        });
+        return root!;
+    }
+
+    /// <summary>
+    /// Runs a builder with the life cycle held back, so that every object and every editor-set value
+    /// exists before the first Awake; at the outermost build the objects then wake, parents first, in
+    /// the order they were made.
+    /// </summary>
+    private void Build(Action build)
+    {
+        int mark = _built.Count;
+        _buildDepth++;
+        try
+        {
+            build();
         }
-        catch (Exception ex) when (ex is not InvalidOperationException)
+        finally
         {
             _buildDepth--;
-            throw new InvalidOperationException($"building {template} failed: {ex.Message}", ex);
-        }
-        catch
-        {
-            _buildDepth--;
-            throw;
         }
 
-        _buildDepth--;
         if (_buildDepth == 0)
         {
             WakeBuilt(mark);
         }
-
-        return root;
     }
 
     internal Type[] ProbeTemplate(Func<GameObject> build)
@@ -521,23 +533,7 @@ public sealed class Runtime
             next.AddRoot(go);
         }
 
-        // The scene is built with the life cycle held back, so that every object and every
-        // editor-set value exists before the first Awake, in the order the objects were made.
-        int mark = _built.Count;
-        _buildDepth++;
-        try
-        {
-            _sceneBuilders[name](next);
-        }
-        finally
-        {
-            _buildDepth--;
-        }
-
-        if (_buildDepth == 0)
-        {
-            WakeBuilt(mark);
-        }
+        Build(() => _sceneBuilders[name](next));
 
         SceneLoaded?.Invoke(next);
     }
@@ -555,9 +551,6 @@ public sealed class Runtime
             MoveTree(child.GameObject, previous, next);
         }
     }
-
-    /// <summary>Starts a routine owned by the runtime itself (for hosts and tests).</summary>
-    public RoutineHandle StartRoutine(Component owner, IEnumerator body) => Routines.Start(owner, body);
 }
 
 /// <summary>Services a runtime is made with; what is left out gets an in-memory default.</summary>

@@ -167,10 +167,8 @@ public sealed class Transform
             }
         }
 
-        Vector3 worldPosition = Position;
-        Quaternion worldRotation = Rotation;
-        Vector3 worldScale = LossyScale;
-        bool wasActive = GameObject.ActiveInHierarchy;
+        // The world pose to keep is read before the parent changes.
+        var (worldPosition, worldRotation, worldScale) = worldPositionStays ? (Position, Rotation, LossyScale) : default;
 
         if (_parent is not null)
         {
@@ -210,7 +208,7 @@ public sealed class Transform
         }
 
         MarkDirty();
-        GameObject.OnParentChanged(wasActive);
+        GameObject.RefreshActiveInHierarchy();
     }
 
     internal void DetachForDestroy()
