@@ -88,15 +88,8 @@ public sealed class Platform : Component, IPoolable
             return;
         }
 
-        switch (item)
-        {
-            case Apple apple:
-                PoolObjects.Release(apple, true);
-                break;
-            case Shit shit:
-                PoolObjects.Release(shit, true);
-                break;
-        }
+        // The pool queues by the item's own type, whatever it is seen as here.
+        PoolObjects.Release(item, true);
     }
 
     /// <summary>Takes a fresh item when the old one was eaten, is being eaten or is gone.</summary>

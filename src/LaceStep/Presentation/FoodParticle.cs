@@ -43,8 +43,6 @@ public abstract class FoodParticle : Component, IPoolable, IGetInPool, IReturnTo
         }
     }
 
-    protected abstract void ReleaseSelf();
-
     private IEnumerator DelayAfterDestroy()
     {
         if (_wait is null || _wait.Seconds != _duration)
@@ -53,7 +51,9 @@ public abstract class FoodParticle : Component, IPoolable, IGetInPool, IReturnTo
         }
 
         yield return _wait;
-        ReleaseSelf();
+
+        // The pool queues by the effect's own type.
+        PoolObjects.Release(this, true);
     }
 
     // The burst and the systems under it, found once.
@@ -71,11 +71,9 @@ public abstract class FoodParticle : Component, IPoolable, IGetInPool, IReturnTo
 /// <summary>The burst of an eaten apple.</summary>
 public sealed class AppleParticle : FoodParticle
 {
-    protected override void ReleaseSelf() => PoolObjects.Release(this, true);
 }
 
 /// <summary>The burst of eaten bad food.</summary>
 public sealed class ShitParticle : FoodParticle
 {
-    protected override void ReleaseSelf() => PoolObjects.Release(this, true);
 }

@@ -110,18 +110,7 @@ internal sealed class LevelWorld
         }
     }
 
-    public static void GiveBack(FoodItem item)
-    {
-        switch (item)
-        {
-            case Apple apple:
-                PoolObjects.Release(apple, true);
-                break;
-            case Shit shit:
-                PoolObjects.Release(shit, true);
-                break;
-        }
-    }
+    public static void GiveBack(FoodItem item) => PoolObjects.Release(item, true);
 
     public static List<Platform> Platforms(LaceStep.Level.Eat kind) =>
         LevelGenerator.Chanks.SelectMany(c => c.Platforms).Where(p => p.Eat == kind).ToList();
