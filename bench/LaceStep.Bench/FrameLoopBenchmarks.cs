@@ -69,7 +69,7 @@ public class FrameLoopBenchmarks
     {
         public GameEvent<float> Tick { get; } = new();
 
-        protected internal override void Update() => Tick.Raise(Time.DeltaTime);
+        protected override void Update() => Tick.Raise(Time.DeltaTime);
     }
 
     private sealed class Sink

@@ -208,7 +208,7 @@ public sealed class Runtime
                 var c = _fixedUpdates[i];
                 if (c is not null && c.IsLive && !c.IsDestroyed)
                 {
-                    Invoke(c, static x => x.FixedUpdate());
+                    Invoke(c, static x => x.CallFixedUpdate());
                 }
             }
 
@@ -230,7 +230,7 @@ public sealed class Runtime
             var c = _updates[i];
             if (c is not null && c.IsLive && !c.IsDestroyed)
             {
-                Invoke(c, static x => x.Update());
+                Invoke(c, static x => x.CallUpdate());
             }
         }
 
@@ -266,7 +266,7 @@ public sealed class Runtime
             if (c.IsLive && !c.IsStarted && !c.IsDestroyed)
             {
                 c.IsStarted = true;
-                Invoke(c, static x => x.Start());
+                Invoke(c, static x => x.CallStart());
             }
         }
 
@@ -397,13 +397,13 @@ public sealed class Runtime
         {
             c.IsLive = false;
             OnComponentNotLive(c);
-            Invoke(c, static x => x.OnDisable());
+            Invoke(c, static x => x.CallOnDisable());
         }
 
         if (c.IsAwoken && !c.IsTornDown)
         {
             c.IsTornDown = true;
-            Invoke(c, static x => x.OnDestroy());
+            Invoke(c, static x => x.CallOnDestroy());
         }
         else
         {

@@ -67,9 +67,9 @@ public abstract class Collider : Component
     /// <summary>Enabled, on an active object, not destroyed: it is, or is about to be, in the simulation.</summary>
     internal bool WantsSimulation => Enabled && !IsDestroyed && GameObject.ActiveInHierarchy && !GameObject.IsDormant;
 
-    protected internal override void OnEnable() => Attach();
+    protected override void OnEnable() => Attach();
 
-    protected internal override void OnDisable() => GameObject.Scene.Physics.DetachCollider(this);
+    protected override void OnDisable() => GameObject.Scene.Physics.DetachCollider(this);
 
     internal override void OnMovedToScene(Scene previous, Scene scene)
     {

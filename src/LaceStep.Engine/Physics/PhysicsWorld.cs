@@ -1085,11 +1085,11 @@ public sealed class PhysicsWorld
             {
                 if (enter)
                 {
-                    c.OnTriggerEnter(other);
+                    c.CallTriggerEnter(other);
                 }
                 else
                 {
-                    c.OnTriggerExit(other);
+                    c.CallTriggerExit(other);
                 }
             }
             catch (Exception ex) when (ex is not OutOfMemoryException)

@@ -226,9 +226,9 @@ public sealed class Rigidbody : Component
         }
     }
 
-    protected internal override void OnEnable() => GameObject.Scene.Physics.AddRigidbody(this);
+    protected override void OnEnable() => GameObject.Scene.Physics.AddRigidbody(this);
 
-    protected internal override void OnDisable() => RemoveFromSimulation(GameObject.Scene.Physics);
+    protected override void OnDisable() => RemoveFromSimulation(GameObject.Scene.Physics);
 
     internal override void OnMovedToScene(Scene previous, Scene scene)
     {

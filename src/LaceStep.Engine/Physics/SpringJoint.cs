@@ -80,13 +80,13 @@ public sealed class SpringJoint : Component
         set => _connectedMassScale = NonNegative(value, nameof(ConnectedMassScale));
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         GameObject.Scene.Physics.AddSpring(this);
         _registered = true;
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         if (_registered)
         {

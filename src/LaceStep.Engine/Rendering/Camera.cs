@@ -40,9 +40,9 @@ public sealed class Camera : Component
         }
     }
 
-    protected internal override void OnEnable() => s_live.Add(this);
+    protected override void OnEnable() => s_live.Add(this);
 
-    protected internal override void OnDisable() => s_live.Remove(this);
+    protected override void OnDisable() => s_live.Remove(this);
 }
 
 /// <summary>A directional light shining along its transform's forward axis.</summary>

@@ -72,7 +72,7 @@ public sealed class ParticleSystem : Component
         Clear();
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (PlayOnEnable)
         {
@@ -80,7 +80,7 @@ public sealed class ParticleSystem : Component
         }
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         float dt = Time.DeltaTime;
         if (IsEmitting)

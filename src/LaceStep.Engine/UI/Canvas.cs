@@ -21,13 +21,13 @@ public sealed class Canvas : Component
     /// <summary>Order in which this canvas became live, for ties of the sort order.</summary>
     internal long LiveStamp { get; set; }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         _system = GameObject.Scene.Runtime.Ui;
         _system.AddCanvas(this);
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         _system?.RemoveCanvas(this);
         _system = null;

@@ -8,7 +8,7 @@ namespace LaceStep.Content;
 /// <summary>Builds the first level when the main scene starts, until the game controller runs the level's life cycle.</summary>
 public sealed class LevelAtStart : Component
 {
-    protected internal override void Start()
+    protected override void Start()
     {
         ColorChanger.ChangeRandomColor();
         LevelGenerator.Generate(GameController.LevelContainer);

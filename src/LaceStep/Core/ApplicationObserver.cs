@@ -48,7 +48,7 @@ public sealed class ApplicationObserver : Component
         }
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         _instance = this;
         Time.TargetFrameRate = 60;
@@ -63,7 +63,7 @@ public sealed class ApplicationObserver : Component
         VisibleController.Init();
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (MonoUpdate.HasCallbacks)
         {
@@ -86,7 +86,7 @@ public sealed class ApplicationObserver : Component
         }
     }
 
-    protected internal override void FixedUpdate()
+    protected override void FixedUpdate()
     {
         if (MonoFixedUpdate.HasCallbacks)
         {

@@ -43,7 +43,7 @@ public sealed class GameController : Component
 
     public static Transform BootsContainer => _instance!._bootsContainer!;
 
-    protected internal override void Awake() => _instance = this;
+    protected override void Awake() => _instance = this;
 
     internal static void ResetStatics()
     {

@@ -8,7 +8,7 @@ public sealed class Chank : Component
     /// <summary>The platforms in the order food is spawned and removed; gathered from the direct children when the template leaves it empty.</summary>
     public List<Platform> Platforms = [];
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (Platforms.Count > 0)
         {

@@ -23,7 +23,7 @@ public sealed class ChankSpawner : Component
     /// <summary>Counts of easy (x), medium (y) and hard (z) chunks; a count still above zero gives one more chunk.</summary>
     public readonly record struct Test(float x, float y, float z);
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         _easyChunks = ChunkStorage.GetEasyChanks;
         _mediumChanks = ChunkStorage.GetMediumChanks;

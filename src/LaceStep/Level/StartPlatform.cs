@@ -21,7 +21,7 @@ public sealed class StartPlatform : Component, IPoolable, IGetInPool
 
     public Vector3 StartPosition => (_startPosition ?? Transform).Position;
 
-    protected internal override void Awake() => StartScale = Transform.LocalScale;
+    protected override void Awake() => StartScale = Transform.LocalScale;
 
     public void OnGetInPool() => Transform.LocalScale = StartScale;
 }

@@ -7,7 +7,7 @@ namespace LaceStep.Presentation;
 /// <summary>A looping pulse for any scene object: it swells to 1.2 and settles back to 1, without end.</summary>
 public sealed class Bouncer : Component
 {
-    protected internal override void Awake()
+    protected override void Awake()
     {
         var t = Transform;
         Tween.Sequence()

@@ -32,7 +32,7 @@ public sealed class EatBouncer : Component
 
     public static bool IsBouncing => _instance && _instance!._bounce is { IsActive: true };
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         _instance = this;
         var t = Transform;

@@ -16,7 +16,7 @@ public sealed class ShitCrashEffect : Component, IPoolable, IGetInPool, IReturnT
     private Vector3 _effectStartPosition;
     private Action? _finish;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         _effectTransform = _effect?.Transform;
         if (_effectTransform is not null)

@@ -11,13 +11,13 @@ public class FrameLoopTests
         public float LastFixedDelta;
         public float LastDelta;
 
-        protected internal override void FixedUpdate()
+        protected override void FixedUpdate()
         {
             Steps++;
             LastFixedDelta = Time.DeltaTime;
         }
 
-        protected internal override void Update() => LastDelta = Time.DeltaTime;
+        protected override void Update() => LastDelta = Time.DeltaTime;
     }
 
     [Theory]
@@ -79,7 +79,7 @@ public class FrameLoopTests
     {
         public bool StillHereAfterCall;
 
-        protected internal override void Update()
+        protected override void Update()
         {
             Runtime.Require().LoadScene("Next");
             StillHereAfterCall = Runtime.Require().ActiveScene.Name != "Next";
@@ -99,6 +99,6 @@ public class FrameLoopTests
 
     private sealed class Thrower : Component
     {
-        protected internal override void Update() => throw new InvalidOperationException("boom");
+        protected override void Update() => throw new InvalidOperationException("boom");
     }
 }

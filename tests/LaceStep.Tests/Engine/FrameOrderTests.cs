@@ -37,8 +37,8 @@ public class FrameOrderTests
     {
         public List<string> Seen { get; } = [];
 
-        protected internal override void FixedUpdate() => Seen.Add("fixed");
+        protected override void FixedUpdate() => Seen.Add("fixed");
 
-        protected internal override void Update() => Seen.Add("update");
+        protected override void Update() => Seen.Add("update");
     }
 }

@@ -11,17 +11,17 @@ public class LifecycleTests
 
         public string Label = "";
 
-        protected internal override void Awake() => Calls.Add($"{Label}.Awake");
+        protected override void Awake() => Calls.Add($"{Label}.Awake");
 
-        protected internal override void OnEnable() => Calls.Add($"{Label}.OnEnable");
+        protected override void OnEnable() => Calls.Add($"{Label}.OnEnable");
 
-        protected internal override void Start() => Calls.Add($"{Label}.Start");
+        protected override void Start() => Calls.Add($"{Label}.Start");
 
-        protected internal override void Update() => Calls.Add($"{Label}.Update");
+        protected override void Update() => Calls.Add($"{Label}.Update");
 
-        protected internal override void OnDisable() => Calls.Add($"{Label}.OnDisable");
+        protected override void OnDisable() => Calls.Add($"{Label}.OnDisable");
 
-        protected internal override void OnDestroy() => Calls.Add($"{Label}.OnDestroy");
+        protected override void OnDestroy() => Calls.Add($"{Label}.OnDestroy");
     }
 
     private static Probe AddProbe(GameObject go, string label)
@@ -148,6 +148,6 @@ public class LifecycleTests
     {
         public Action? OnUpdate;
 
-        protected internal override void Update() => OnUpdate?.Invoke();
+        protected override void Update() => OnUpdate?.Invoke();
     }
 }

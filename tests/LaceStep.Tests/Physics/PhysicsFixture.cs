@@ -57,9 +57,9 @@ internal sealed class TriggerLog : Component
 {
     public List<string> Events { get; } = [];
 
-    protected internal override void OnTriggerEnter(Collider other) => Events.Add("enter " + other.GameObject.Name);
+    protected override void OnTriggerEnter(Collider other) => Events.Add("enter " + other.GameObject.Name);
 
-    protected internal override void OnTriggerExit(Collider other) => Events.Add("exit " + other.GameObject.Name);
+    protected override void OnTriggerExit(Collider other) => Events.Add("exit " + other.GameObject.Name);
 }
 
 /// <summary>Counts the trigger messages its object receives, without allocating.</summary>
@@ -67,7 +67,7 @@ internal sealed class TriggerCounter : Component
 {
     public int Count { get; private set; }
 
-    protected internal override void OnTriggerEnter(Collider other) => Count++;
+    protected override void OnTriggerEnter(Collider other) => Count++;
 
-    protected internal override void OnTriggerExit(Collider other) => Count++;
+    protected override void OnTriggerExit(Collider other) => Count++;
 }

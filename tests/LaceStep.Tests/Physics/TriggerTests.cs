@@ -190,6 +190,6 @@ public class TriggerTests
 
     private sealed class Throwing : Component
     {
-        protected internal override void OnTriggerEnter(Collider other) => throw new InvalidOperationException("boom");
+        protected override void OnTriggerEnter(Collider other) => throw new InvalidOperationException("boom");
     }
 }

@@ -56,7 +56,7 @@ public static class FrameLoad
     {
         public GameEvent<float> Tick { get; } = new();
 
-        protected internal override void Update() => Tick.Raise(Time.DeltaTime);
+        protected override void Update() => Tick.Raise(Time.DeltaTime);
     }
 
     private sealed class Sink
