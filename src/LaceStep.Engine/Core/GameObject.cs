@@ -279,7 +279,7 @@ public sealed class GameObject : EngineObject
         if (_activeInHierarchy && !c.IsAwoken)
         {
             c.IsAwoken = true;
-            c.CallAwake();
+            runtime.InvokeLifecycle(c, static x => x.CallAwake());
         }
 
         bool shouldBeLive = _activeInHierarchy && c.Enabled && !c.IsDestroyed && !IsDestroyed;
@@ -287,13 +287,13 @@ public sealed class GameObject : EngineObject
         {
             c.IsLive = true;
             runtime.OnComponentLive(c);
-            c.CallOnEnable();
+            runtime.InvokeLifecycle(c, static x => x.CallOnEnable());
         }
         else if (!shouldBeLive && c.IsLive)
         {
             c.IsLive = false;
             runtime.OnComponentNotLive(c);
-            c.CallOnDisable();
+            runtime.InvokeLifecycle(c, static x => x.CallOnDisable());
         }
     }
 

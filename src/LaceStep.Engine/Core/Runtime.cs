@@ -250,6 +250,23 @@ public sealed class Runtime
         }
     }
 
+    /// <summary>
+    /// Runs Awake, OnEnable or OnDisable as the object's state changes: a failure is logged and the
+    /// rest of the hierarchy still comes to its state. A designer-data error outside a frame (the
+    /// game starting or a scene loading) stops that start with its message instead.
+    /// </summary>
+    internal void InvokeLifecycle(Component c, Action<Component> call)
+    {
+        try
+        {
+            call(c);
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException && !(ex is ResourceException && !IsInFrame))
+        {
+            Log.Error($"{c.GetType().Name} on {c.GameObject} failed: {ex}");
+        }
+    }
+
     private void RunPendingStarts()
     {
         if (_pendingStart.Count == 0)

@@ -1,4 +1,6 @@
 using LaceStep.Engine.Core;
+using LaceStep.Engine.Diagnostics;
+using LaceStep.Engine.Storage;
 using LaceStep.Tests.Support;
 
 namespace LaceStep.Tests.Engine;
@@ -142,6 +144,97 @@ public class LifecycleTests
         a.Enabled = false;
         host.Frame();
         Assert.Equal(["a.OnDisable", "b.Update"], Probe.Calls);
+    }
+
+    [Fact]
+    public void A_throwing_on_disable_is_logged_and_the_rest_of_the_tree_still_goes_inactive()
+    {
+        var host = TestGame.Engine();
+        var parent = new GameObject("parent");
+        var child = new GameObject("child", parent.Transform);
+        var thrower = child.AddComponent<Thrower>();
+        thrower.FailIn = "OnDisable";
+        AddProbe(child, "sibling");
+        var grandchild = new GameObject("grandchild", child.Transform);
+        AddProbe(grandchild, "grandchild");
+        host.Frame();
+
+        Probe.Calls.Clear();
+        parent.SetActive(false);
+        host.Frames(2);
+
+        Assert.False(child.ActiveInHierarchy);
+        Assert.False(grandchild.ActiveInHierarchy);
+        Assert.False(thrower.IsActiveAndEnabled);
+        Assert.Equal(0, thrower.UpdatesSinceFailure);
+        Assert.Equal(["sibling.OnDisable", "grandchild.OnDisable"], Probe.Calls);
+        Assert.True(host.Log.Contains(LogLevel.Error, "Thrower on GameObject 'child' failed"));
+    }
+
+    [Theory]
+    [InlineData("Awake")]
+    [InlineData("OnEnable")]
+    public void A_template_root_that_throws_while_waking_is_logged_and_its_children_still_wake(string hook)
+    {
+        var host = TestGame.Engine();
+        Probe.Calls.Clear();
+        var template = new Template("faulty", () =>
+        {
+            var root = new GameObject("root");
+            root.AddComponent<Thrower>().FailIn = hook;
+            root.AddComponent<Probe>().Label = "root";
+            new GameObject("child", root.Transform).AddComponent<Probe>().Label = "child";
+            return root;
+        });
+
+        var made = template.Instantiate();
+        host.Frame();
+
+        Assert.NotNull(made);
+        Assert.Equal(["root.Awake", "root.OnEnable", "child.Awake", "child.OnEnable", "root.Start", "child.Start", "root.Update", "child.Update"], Probe.Calls);
+        Assert.True(host.Log.Contains(LogLevel.Error, "Thrower on GameObject 'root' failed"));
+    }
+
+    [Fact]
+    public void A_designer_data_error_while_a_scene_loads_stops_the_load_with_its_message()
+    {
+        var host = TestGame.Engine();
+        host.Runtime.RegisterScene("bad", _ => new GameObject("boot").AddComponent<Thrower>().FailIn = "data");
+
+        var error = Assert.Throws<ResourceException>(() => host.Runtime.LoadScene("bad"));
+        Assert.Equal("Resources/Sample.json: Entry: broken", error.Message);
+    }
+
+    private sealed class Thrower : Component
+    {
+        public string FailIn = "";
+
+        public int UpdatesSinceFailure;
+
+        protected override void Awake() => Fail(nameof(Awake));
+
+        protected override void OnEnable() => Fail(nameof(OnEnable));
+
+        protected override void OnDisable()
+        {
+            UpdatesSinceFailure = 0;
+            Fail(nameof(OnDisable));
+        }
+
+        protected override void Update() => UpdatesSinceFailure++;
+
+        private void Fail(string hook)
+        {
+            if (FailIn == "data" && hook == nameof(Awake))
+            {
+                throw new ResourceException("Resources/Sample.json: Entry: broken");
+            }
+
+            if (FailIn == hook)
+            {
+                throw new InvalidOperationException($"{hook} failed on purpose");
+            }
+        }
     }
 
     private sealed class Killer : Component
