@@ -205,6 +205,36 @@ public class LifecycleTests
         Assert.Equal("Resources/Sample.json: Entry: broken", error.Message);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_component_destroyed_while_its_object_wakes_in_a_scene_load_does_not_skip_the_next_one(bool destroyEarlierNeighbour)
+    {
+        var host = TestGame.Engine();
+        Probe.Calls.Clear();
+        host.Runtime.RegisterScene("level", _ =>
+        {
+            var go = new GameObject("go");
+            var earlier = go.AddComponent<Probe>();
+            earlier.Label = "earlier";
+            var destroyer = go.AddComponent<Destroyer>();
+            destroyer.Target = destroyEarlierNeighbour ? earlier : destroyer;
+            go.AddComponent<Probe>().Label = "next";
+        });
+
+        host.Runtime.LoadScene("level");
+        host.Frame();
+
+        Assert.Equal(["Awake", "OnEnable", "Start", "Update"], Probe.Calls.Where(c => c.StartsWith("next.")).Select(c => c[5..]));
+    }
+
+    private sealed class Destroyer : Component
+    {
+        public Component? Target;
+
+        protected override void Awake() => GameObject.Destroy(Target);
+    }
+
     private sealed class Thrower : Component
     {
         public string FailIn = "";
