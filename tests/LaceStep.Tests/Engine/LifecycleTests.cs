@@ -208,6 +208,76 @@ public class LifecycleTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
+    public void Destroying_a_parent_empties_its_children_at_once_and_tears_them_down(bool inFrame)
+    {
+        var host = TestGame.Engine();
+        var parent = new GameObject("parent");
+        AddProbe(parent, "parent");
+        var child = new GameObject("child", parent.Transform);
+        var childProbe = AddProbe(child, "child");
+        var grandchild = new GameObject("grandchild", child.Transform);
+        AddProbe(grandchild, "grandchild");
+        host.Frame();
+        Probe.Calls.Clear();
+
+        bool emptyAtOnce = false;
+        void DestroyParent()
+        {
+            GameObject.Destroy(parent);
+            emptyAtOnce = child == null && grandchild == null && childProbe == null && child!.GetComponent<Probe>() is null;
+        }
+
+        if (inFrame)
+        {
+            new GameObject("killer").AddComponent<Killer>().OnUpdate = () =>
+            {
+                if (EngineObject.IsAlive(parent))
+                {
+                    DestroyParent();
+                }
+            };
+            host.Frame();
+        }
+        else
+        {
+            DestroyParent();
+        }
+
+        Assert.True(emptyAtOnce);
+        Assert.Equal(["parent.OnDisable", "parent.OnDestroy", "child.OnDisable", "child.OnDestroy", "grandchild.OnDisable", "grandchild.OnDestroy"],
+            Probe.Calls.Where(c => !c.EndsWith(".Update")));
+        Assert.DoesNotContain(parent, host.Runtime.ActiveScene.Roots);
+        Assert.DoesNotContain(child, host.Runtime.ActiveScene.Roots);
+    }
+
+    [Fact]
+    public void A_reparented_object_is_listed_only_under_its_new_parent()
+    {
+        var host = TestGame.Engine();
+        var roots = host.Runtime.ActiveScene.Roots;
+        var a = new GameObject("a");
+        var b = new GameObject("b");
+        var item = new GameObject("item");
+        Assert.Contains(item, roots);
+
+        item.Transform.SetParent(a.Transform);
+        Assert.DoesNotContain(item, roots);
+        Assert.Equal([item.Transform], a.Transform.Children);
+
+        item.Transform.SetParent(b.Transform);
+        Assert.Empty(a.Transform.Children);
+        Assert.Equal([item.Transform], b.Transform.Children);
+        Assert.Same(b.Transform, item.Transform.Parent);
+        Assert.DoesNotContain(item, roots);
+
+        item.Transform.SetParent(null);
+        Assert.Empty(b.Transform.Children);
+        Assert.Single(roots, r => r == item);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
     public void A_component_destroyed_while_its_object_wakes_in_a_scene_load_does_not_skip_the_next_one(bool destroyEarlierNeighbour)
     {
         var host = TestGame.Engine();
