@@ -111,6 +111,32 @@ public class RoutineTests
         }
     }
 
+    [Fact]
+    public void Ended_routines_are_dropped_so_a_long_run_does_not_grow()
+    {
+        var host = TestGame.Engine();
+        var h = new GameObject("h").AddComponent<Host>();
+        for (int round = 0; round < 50; round++)
+        {
+            for (int i = 0; i < 20; i++)
+            {
+                h.StartRoutine(Short(i % 3));
+            }
+
+            host.Frames(3);
+        }
+
+        Assert.Equal(0, host.Runtime.Routines.Count);
+
+        static IEnumerator Short(int frames)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                yield return null;
+            }
+        }
+    }
+
     private sealed class Starter : Component
     {
         public IEnumerator? Routine;
