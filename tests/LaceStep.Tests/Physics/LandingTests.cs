@@ -3,7 +3,7 @@ using LaceStep.Engine.Core;
 using LaceStep.Engine.Physics;
 using PhysicsQueries = LaceStep.Engine.Physics.Physics;
 
-namespace LaceStep.Tests.PhysicsBridge;
+namespace LaceStep.Tests.Physics;
 
 public class LandingTests
 {

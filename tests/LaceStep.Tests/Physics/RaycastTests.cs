@@ -2,7 +2,7 @@ using System.Numerics;
 using LaceStep.Engine.Physics;
 using PhysicsQueries = LaceStep.Engine.Physics.Physics;
 
-namespace LaceStep.Tests.PhysicsBridge;
+namespace LaceStep.Tests.Physics;
 
 public class RaycastTests
 {
