@@ -28,6 +28,31 @@ public class StoreTests
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_key_holds_one_type_so_setting_it_again_replaces_the_other_type(bool reload)
+    {
+        using var dir = new TempFolder();
+        var log = new GameLog { EchoToStandardError = false };
+        IKeyValueStore store = new FileKeyValueStore(dir.File("prefs.json"), log);
+        store.SetFloat("level", 1.5f);
+        store.SetInt("level", 3);
+        store.SetInt("speed", 2);
+        store.SetFloat("speed", 0.25f);
+        if (reload)
+        {
+            Assert.True(store.Save());
+            store = new FileKeyValueStore(dir.File("prefs.json"), log);
+        }
+
+        Assert.Equal(3, store.GetInt("level", -1));
+        Assert.Equal(-1f, store.GetFloat("level", -1f));
+        Assert.Equal(0.25f, store.GetFloat("speed", -1f));
+        Assert.Equal(-1, store.GetInt("speed", -1));
+        Assert.Empty(log.Entries);
+    }
+
+    [Theory]
     [InlineData("{\"ints\": {\"levelIndex\": 4")] // truncated mid-write
     [InlineData("not json at all")]
     [InlineData("{\"ints\": {\"levelIndex\": \"four\"}}")] // wrong type
