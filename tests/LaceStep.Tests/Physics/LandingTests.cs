@@ -1,6 +1,7 @@
 using System.Numerics;
 using LaceStep.Engine.Core;
 using LaceStep.Engine.Physics;
+using LaceStep.Tests.Support;
 using PhysicsQueries = LaceStep.Engine.Physics.Physics;
 
 namespace LaceStep.Tests.Physics;
@@ -316,10 +317,7 @@ public class LandingTests
         }
 
         Drops(20);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Drops(200);
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Of(() => Drops(200)));
         Assert.True(lowest > -0.02f, $"a sole sank to {lowest}");
     }
 }
