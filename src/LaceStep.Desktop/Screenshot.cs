@@ -34,6 +34,7 @@ public static class Screenshot
         try
         {
             Directory.CreateDirectory(folder);
+            File.Delete(temp);
             using (new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
             }

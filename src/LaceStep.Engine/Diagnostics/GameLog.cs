@@ -41,6 +41,12 @@ public sealed class GameLog
     /// <summary>Appends every entry from now on to <paramref name="path"/>; a failure to open is logged, not thrown.</summary>
     public void AttachFile(string path)
     {
+        if (!Storage.RegularFile.IsOrdinaryOrMissing(path))
+        {
+            Warning($"cannot write the log file {path}: it is not an ordinary file; the log is kept in memory only");
+            return;
+        }
+
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);

@@ -55,6 +55,9 @@ public sealed class DataFolderLock : IDisposable
             stream.SetLength(0);
             stream.Write(Encoding.ASCII.GetBytes(id));
             stream.Flush();
+
+            // Written anew, never into whatever was there: a named pipe would wait for a reader.
+            File.Delete(owner);
             File.WriteAllText(owner, id);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

@@ -54,6 +54,10 @@ public sealed class FileKeyValueStore : MemoryKeyValueStore
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+
+            // Whatever was left under the temporary name goes first: opening a named pipe there
+            // for writing would wait for a reader.
+            File.Delete(temp);
             using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 JsonSerializer.Serialize(stream, data, s_json);

@@ -75,6 +75,34 @@ public static class RegularFile
         }
     }
 
+    /// <summary>
+    /// False when something other than an ordinary file is at the path (a folder, a named pipe):
+    /// writing to a pipe nobody reads would block the game.
+    /// </summary>
+    public static bool IsOrdinaryOrMissing(string path)
+    {
+        if (Directory.Exists(path))
+        {
+            return false;
+        }
+
+        if (!File.Exists(path))
+        {
+            return true;
+        }
+
+        try
+        {
+            using var stream = Open(path);
+            return stream.CanSeek;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Not readable, but maybe writable: the caller's own open finds out and says why.
+            return true;
+        }
+    }
+
     private static FileReadResult Unreadable(string problem) => new(FileReadOutcome.Unreadable, [], problem);
 
     /// <summary>

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using LaceStep.Engine.Diagnostics;
+using LaceStep.Engine.Storage;
 
 namespace LaceStep.Publisher;
 
@@ -134,14 +135,22 @@ public static class Mornel
             return;
         }
 
+        string path = Path.Combine(s_dataFolder, AnalyticsFile);
+        if (!RegularFile.IsOrdinaryOrMissing(path))
+        {
+            // Appending to a named pipe nobody reads would stop the game in the middle of play.
+            Log.Warning($"analytics event not written to {path}: it is not an ordinary file");
+            return;
+        }
+
         try
         {
             Directory.CreateDirectory(s_dataFolder);
-            File.AppendAllText(Path.Combine(s_dataFolder, AnalyticsFile), line + "\n");
+            File.AppendAllText(path, line + "\n");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"analytics event not written to {AnalyticsFile}: {ex.Message}");
+            Log.Warning($"analytics event not written to {path}: {FileProblem.Describe(ex)}");
         }
     }
 

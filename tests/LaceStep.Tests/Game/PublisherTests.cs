@@ -83,7 +83,9 @@ public class PublisherTests
         Fifo.Make(dir.File(Mornel.RemoteConfigFile));
         Fifo.Make(dir.File(MornelApp.SettingsFile));
 
-        var host = await Task.Run(() => TestGame.Boot(dataDirectory: dir.Path)).WaitAsync(TimeSpan.FromSeconds(10));
+        // Read aside first, so that a read that waits fails the test instead of holding it.
+        await Task.Run(() => MornelApp.ReadKeys(dir.Path)).WaitAsync(TimeSpan.FromSeconds(10));
+        var host = TestGame.Boot(dataDirectory: dir.Path);
         Assert.True(Mornel.WaitForInit(TimeSpan.FromSeconds(10)));
 
         Assert.Equal(2f, Mornel.remoteConfig.game_settings.other_param);

@@ -84,4 +84,36 @@ public class DataFolderTests
         Assert.DoesNotContain('\n', problem!);
         Assert.Equal("not a folder", File.ReadAllText(dir.File("file")));
     }
+
+    [Fact]
+    public async Task Named_pipes_where_the_game_writes_are_passed_by_and_never_wait_for_a_reader()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        using var dir = new TempFolder();
+        foreach (string name in new[] { "LaceStep.log", DataFolderLock.OwnerFileName, "prefs.json.tmp", LaceStep.Publisher.Mornel.AnalyticsFile })
+        {
+            Fifo.Make(dir.File(name));
+        }
+
+        var log = new GameLog { EchoToStandardError = false };
+        await Task.Run(() =>
+        {
+            using var held = DataFolder.Open(dir.Path, out string? problem);
+            Assert.Null(problem);
+            log.AttachFile(dir.File("LaceStep.log"));
+            var store = new FileKeyValueStore(dir.File("prefs.json"), log);
+            store.SetInt("levelIndex", 2);
+            Assert.True(store.Save());
+            LaceStep.Publisher.Mornel.DataFolder = dir.Path;
+            LaceStep.Publisher.Mornel.trackLevelStarted(2);
+            LaceStep.Publisher.Mornel.DataFolder = null;
+        }).WaitAsync(TimeSpan.FromSeconds(20));
+
+        Assert.True(log.Contains(LogLevel.Warning, "cannot write the log file"));
+        Assert.Equal(2, new FileKeyValueStore(dir.File("prefs.json"), log).GetInt("levelIndex"));
+    }
 }
