@@ -77,9 +77,20 @@ public static class Mornel
 
     public static void trackLevelFailed(int level, int score) => Track("level_failed", level, score);
 
+    /// <summary>
+    /// Stands in for an advertisement network in tests and tools: when set, it answers
+    /// <see cref="showInterstitial"/> (true: an advertisement is shown and will call back).
+    /// </summary>
+    internal static Func<string, Action?, bool>? InterstitialOverride { get; set; }
+
     /// <summary>No advertisements here: nothing is shown and the callback is never called.</summary>
     public static bool showInterstitial(string place, Action? onCloseCallback)
     {
+        if (InterstitialOverride is { } shown)
+        {
+            return shown(place, onCloseCallback);
+        }
+
         _ = place;
         _ = onCloseCallback;
         return false;
@@ -172,6 +183,7 @@ public static class Mornel
         s_config = null;
         s_dataFolder = null;
         IsBannerShown = false;
+        InterstitialOverride = null;
         lock (s_gate)
         {
             s_events.Clear();
