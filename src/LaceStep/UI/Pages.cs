@@ -49,6 +49,18 @@ public abstract class BasePage : Component, IPoolable
 
     public abstract void Open();
 
+    /// <summary>Clicks a button of this page if it is live and interactable.</summary>
+    protected static bool Tap(Button? button)
+    {
+        if (button is null || !button.IsActiveAndEnabled || !button.Interactable)
+        {
+            return false;
+        }
+
+        button.OnClick.Raise();
+        return true;
+    }
+
     public abstract void Close();
 }
 
@@ -283,6 +295,9 @@ public sealed class FinishPage : BasePage
         GameController.NextLevelButtonCLick();
     }
 
+    /// <summary>Taps the next-level button as a player would: only while it takes clicks.</summary>
+    public bool TapNextLevel() => Tap(_nextLevelButton);
+
     private IEnumerator ButtonDelay()
     {
         yield return _buttonDelay;
@@ -338,6 +353,9 @@ public sealed class LoosePage : BasePage
     public override void Close()
     {
     }
+
+    /// <summary>Taps the restart button as a player would: only while it takes clicks.</summary>
+    public bool TapRestart() => Tap(_restartButton);
 
     public void RestartLevelButtonCLick()
     {
