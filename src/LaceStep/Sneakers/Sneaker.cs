@@ -179,7 +179,8 @@ public sealed class Sneaker : Component, IPoolable, IGetInPool, IReturnToPool
             value += Time.DeltaTime;
             float t = _timeColor > 0f ? Math.Clamp(value / _timeColor, 0f, 1f) : 1f;
             var target = _boostColor[i];
-            var c = new Color(
+            // The end of a transition shows the target exactly, not its value rounded on the way.
+            var c = t >= 1f ? target : new Color(
                 current.R + ((target.R - current.R) * t),
                 current.G + ((target.G - current.G) * t),
                 current.B + ((target.B - current.B) * t),
