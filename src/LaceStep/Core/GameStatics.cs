@@ -23,6 +23,7 @@ public static class GameStatics
         GameController.ResetStatics();
         MovementController.ResetStatics();
         BoosterController.ResetStatics();
+        CollisionController.ResetStatics();
         SneakersParent.ResetStatics();
         PageManager.ResetStatics();
         FinishPage.ResetStatics();

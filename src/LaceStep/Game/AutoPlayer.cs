@@ -10,6 +10,12 @@ public enum PointerAction
     None,
     Press,
     Release,
+
+    /// <summary>Tap the next-level button of the level-complete page.</summary>
+    TapNextLevel,
+
+    /// <summary>Tap the restart button of the level-failed page.</summary>
+    TapRestart,
 }
 
 /// <summary>
@@ -17,7 +23,8 @@ public enum PointerAction
 /// taps the end pages' buttons. Before every frame it is asked what to do; it reads the level's
 /// layout and the sneakers' positions, picks a landing spot on a platform ahead of the rear
 /// sneaker, and lets go when the jumping sneaker, carried on for the time a release takes to act,
-/// would come down over that spot. It never moves anything itself.
+/// would come down over that spot. It never moves anything itself; whoever drives the frames
+/// carries its answers out (<see cref="Tap"/> for the buttons).
 /// </summary>
 public sealed class AutoPlayer
 {
@@ -55,15 +62,19 @@ public sealed class AutoPlayer
         _jumper = null;
     }
 
-    /// <summary>Decides the pointer for the next frame; taps an end page's button when it can.</summary>
+    /// <summary>Decides what to do before the next frame: a pointer edge, a button to tap, or nothing.</summary>
     public PointerAction NextFrame()
     {
         if (!GameController.IsGameStarted)
         {
-            var release = _holding ? PointerAction.Release : PointerAction.None;
+            if (_holding)
+            {
+                Reset();
+                return PointerAction.Release;
+            }
+
             Reset();
-            TapEndPageButton();
-            return release;
+            return EndPageButton();
         }
 
         var pair = GameController.SneakersParent;
@@ -191,19 +202,23 @@ public sealed class AutoPlayer
         }
     }
 
-    private static void TapEndPageButton()
+    /// <summary>Taps the button an answer names; false when it does not take clicks now (or the answer is no tap).</summary>
+    public static bool Tap(PointerAction action) => action switch
+    {
+        PointerAction.TapNextLevel => PageManager.Get<FinishPage>()?.TapNextLevel() ?? false,
+        PointerAction.TapRestart => PageManager.Get<LoosePage>()?.TapRestart() ?? false,
+        _ => false,
+    };
+
+    private static PointerAction EndPageButton()
     {
         var finish = PageManager.Get<FinishPage>();
         if (finish is not null && finish.IsOpen)
         {
-            finish.TapNextLevel();
-            return;
+            return finish.CanTapNextLevel ? PointerAction.TapNextLevel : PointerAction.None;
         }
 
         var loose = PageManager.Get<LoosePage>();
-        if (loose is not null && loose.IsOpen)
-        {
-            loose.TapRestart();
-        }
+        return loose is not null && loose.IsOpen && loose.CanTapRestart ? PointerAction.TapRestart : PointerAction.None;
     }
 }

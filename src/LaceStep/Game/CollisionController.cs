@@ -1,6 +1,7 @@
 using System.Numerics;
 using LaceStep.Core;
 using LaceStep.Engine.Core;
+using LaceStep.Engine.Events;
 using LaceStep.Engine.Physics;
 using LaceStep.Engine.Tweens;
 using LaceStep.Level;
@@ -21,6 +22,9 @@ public static class CollisionController
     public const float SquashSeconds = 0.5f;
 
     private static readonly Vector3 SquashFlat = new(1.5f, 0.1f, 1.5f);
+
+    /// <summary>Raised for every apple eaten, also during boost mode when it does not count.</summary>
+    public static GameEvent AppleEaten { get; private set; } = new();
 
     public static void BootsOnTriggerEnter(Sneaker sneaker, Collider other)
     {
@@ -80,6 +84,11 @@ public static class CollisionController
         PoolObjects.Get<AppleParticle>(null, apple.Transform.Position);
         apple.WaitDestroy = true;
         BoosterController.AddApple();
+        if (AppleEaten.HasCallbacks)
+        {
+            AppleEaten.Raise();
+        }
+
         Squash(apple).OnComplete(() => ReleaseEaten(apple));
     }
 
@@ -104,6 +113,8 @@ public static class CollisionController
 
     /// <summary>Tags match ordinally, regardless of letter case.</summary>
     public static bool IsTag(string? tag, string checkTag) => string.Equals(tag, checkTag, StringComparison.OrdinalIgnoreCase);
+
+    internal static void ResetStatics() => AppleEaten = new GameEvent();
 
     private static Sequence Squash(FoodItem item)
     {

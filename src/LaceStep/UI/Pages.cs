@@ -49,15 +49,18 @@ public abstract class BasePage : Component, IPoolable
 
     public abstract void Open();
 
+    /// <summary>The button is live and interactable.</summary>
+    protected static bool CanTap(Button? button) => button is not null && button.IsActiveAndEnabled && button.Interactable;
+
     /// <summary>Clicks a button of this page if it is live and interactable.</summary>
     protected static bool Tap(Button? button)
     {
-        if (button is null || !button.IsActiveAndEnabled || !button.Interactable)
+        if (!CanTap(button))
         {
             return false;
         }
 
-        button.OnClick.Raise();
+        button!.OnClick.Raise();
         return true;
     }
 
@@ -298,6 +301,9 @@ public sealed class FinishPage : BasePage
     /// <summary>Taps the next-level button as a player would: only while it takes clicks.</summary>
     public bool TapNextLevel() => Tap(_nextLevelButton);
 
+    /// <summary>The next-level button takes clicks now.</summary>
+    public bool CanTapNextLevel => CanTap(_nextLevelButton);
+
     private IEnumerator ButtonDelay()
     {
         yield return _buttonDelay;
@@ -356,6 +362,9 @@ public sealed class LoosePage : BasePage
 
     /// <summary>Taps the restart button as a player would: only while it takes clicks.</summary>
     public bool TapRestart() => Tap(_restartButton);
+
+    /// <summary>The restart button takes clicks now.</summary>
+    public bool CanTapRestart => CanTap(_restartButton);
 
     public void RestartLevelButtonCLick()
     {
