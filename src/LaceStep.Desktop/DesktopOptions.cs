@@ -13,6 +13,12 @@ public sealed record DesktopOptions
           --data-dir DIR     keep prefs.json and LaceStep.log in DIR
                              (default: $LACESTEP_DATA_DIR, else the user's data folder)
           --seed N           seed of the game's random source (0 to 18446744073709551615)
+          --autoplay         the built-in player plays
+          --headless         no window: play at full speed and print one line per level
+                             attempt (needs --autoplay or --replay)
+          --levels N         level attempts of a headless run (default 1)
+          --record FILE      write the run's presses and releases as a replay
+          --replay FILE      play a recorded run back (headless or in the window)
           --help             show this text and exit
         """;
 
@@ -27,6 +33,16 @@ public sealed record DesktopOptions
     public ulong? Seed { get; init; }
 
     public bool ShowHelp { get; init; }
+
+    public bool Autoplay { get; init; }
+
+    public bool Headless { get; init; }
+
+    public int? Levels { get; init; }
+
+    public string? RecordPath { get; init; }
+
+    public string? ReplayPath { get; init; }
 
     /// <summary>Reads the arguments; accepts "--name value" and "--name=value".</summary>
     public static DesktopOptions Parse(IReadOnlyList<string> args, out string? error)
@@ -46,7 +62,8 @@ public sealed record DesktopOptions
                 value = arg[(eq + 1)..];
             }
 
-            if (name is not ("--frames" or "--screenshot" or "--data-dir" or "--seed" or "--help"))
+            if (name is not ("--frames" or "--screenshot" or "--data-dir" or "--seed" or "--help"
+                or "--autoplay" or "--headless" or "--levels" or "--record" or "--replay"))
             {
                 error = arg.StartsWith('-') ? $"unknown option '{name}' (try --help)" : $"unexpected argument '{arg}' (try --help)";
                 return options;
@@ -58,15 +75,20 @@ public sealed record DesktopOptions
                 return options;
             }
 
-            if (name == "--help")
+            if (name is "--help" or "--autoplay" or "--headless")
             {
                 if (value is not null)
                 {
-                    error = "--help takes no value";
+                    error = $"{name} takes no value";
                     return options;
                 }
 
-                options = options with { ShowHelp = true };
+                options = name switch
+                {
+                    "--help" => options with { ShowHelp = true },
+                    "--autoplay" => options with { Autoplay = true },
+                    _ => options with { Headless = true },
+                };
                 continue;
             }
 
@@ -110,6 +132,24 @@ public sealed record DesktopOptions
 
                     options = options with { ScreenshotPath = value };
                     break;
+                case "--levels":
+                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int levels) || levels < 1)
+                    {
+                        error = $"--levels needs a whole number of at least 1, not '{value}'";
+                        return options;
+                    }
+
+                    options = options with { Levels = levels };
+                    break;
+                case "--record" or "--replay":
+                    if (string.IsNullOrWhiteSpace(value))
+                    {
+                        error = $"{name} needs a file name";
+                        return options;
+                    }
+
+                    options = name == "--record" ? options with { RecordPath = value } : options with { ReplayPath = value };
+                    break;
                 case "--data-dir":
                     if (string.IsNullOrWhiteSpace(value))
                     {
@@ -122,6 +162,15 @@ public sealed record DesktopOptions
             }
         }
 
+        error = options switch
+        {
+            { Headless: true, Autoplay: false, ReplayPath: null } => "--headless needs --autoplay (or --replay): a headless run is played by the built-in player",
+            { Levels: not null, Headless: false } => "--levels is for a headless run (--headless --autoplay)",
+            { ReplayPath: not null, Autoplay: true } => "--replay and --autoplay cannot be used together",
+            { ReplayPath: not null, RecordPath: not null } => "--replay and --record cannot be used together",
+            { RecordPath: not null, Headless: false } => "--record is for a headless run (--headless --autoplay)",
+            _ => null,
+        };
         return options;
     }
 }

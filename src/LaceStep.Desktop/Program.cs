@@ -3,8 +3,10 @@ using LaceStep.Core;
 using LaceStep.Desktop;
 using LaceStep.Engine.Core;
 using LaceStep.Engine.Diagnostics;
+using LaceStep.Engine.Hosting;
 using LaceStep.Engine.Input;
 using LaceStep.Engine.Storage;
+using LaceStep.Game;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -37,6 +39,25 @@ namespace LaceStep.Desktop
                 return ExitOk;
             }
 
+            Replay? replay = null;
+            if (options.ReplayPath is { } replayPath)
+            {
+                try
+                {
+                    replay = Replay.Load(replayPath);
+                }
+                catch (InvalidDataException ex)
+                {
+                    Console.Error.WriteLine($"LaceStep: {ex.Message}");
+                    return ExitUsage;
+                }
+            }
+
+            if (options.Headless)
+            {
+                return RunHeadless(options, replay);
+            }
+
             if (DisplayProbe.Problem() is { } problem)
             {
                 Console.Error.WriteLine($"LaceStep: {problem}");
@@ -48,7 +69,7 @@ namespace LaceStep.Desktop
             log.AttachFile(Path.Combine(dataDir, "LaceStep.log"));
             try
             {
-                return RunGame(options, dataDir, log);
+                return RunGame(options, dataDir, log, replay);
             }
             catch (Exception ex)
             {
@@ -65,14 +86,42 @@ namespace LaceStep.Desktop
             }
         }
 
-        private static int RunGame(DesktopOptions options, string dataDir, GameLog log)
+        /// <summary>A run without a window: the built-in player or a replay, at full speed.</summary>
+        private static int RunHeadless(DesktopOptions options, Replay? replay)
         {
-            ulong seed = options.Seed ?? (ulong)Random.Shared.NextInt64(long.MaxValue);
+            try
+            {
+                string dataDir = DataFolder.Resolve(options.DataDirectory);
+                ulong seed = options.Seed ?? 1;
+                var store = replay is null ? new FileKeyValueStore(Path.Combine(dataDir, "prefs.json"), new GameLog()) : null;
+                HeadlessPlay.Run(options.Levels ?? 1, seed, Console.Out, dataDir, store, replay, options.RecordPath);
+                return ExitOk;
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"LaceStep: {ex.Message}");
+                return ExitFailure;
+            }
+        }
+
+        private static int RunGame(DesktopOptions options, string dataDir, GameLog log, Replay? replay)
+        {
+            ulong seed = replay?.Seed ?? options.Seed ?? (ulong)Random.Shared.NextInt64(long.MaxValue);
             log.Info($"starting; data folder {dataDir}, seed {seed}");
+
+            // A replay starts from the level it was recorded on and leaves the player's progress alone.
+            IKeyValueStore store = new FileKeyValueStore(Path.Combine(dataDir, "prefs.json"), log);
+            if (replay is not null)
+            {
+                store = new MemoryKeyValueStore();
+                store.SetInt(PlayerData.KeyLevelIndex, replay.Level);
+                store.SetInt(PlayerData.KeyGeneratorIndex, replay.Row);
+            }
+
             var runtime = new Runtime(new RuntimeOptions
             {
                 Log = log,
-                Store = new FileKeyValueStore(Path.Combine(dataDir, "prefs.json"), log),
+                Store = store,
                 Seed = seed,
                 DataDirectory = dataDir,
             });
@@ -95,7 +144,9 @@ namespace LaceStep.Desktop
                 renderer = new SceneRenderer(runtime);
                 runtime.Draw = renderer.Draw;
                 GameBoot.Start(runtime);
-                bool saved = Loop(runtime, renderer, options.Frames, screenshot);
+                ScriptedPointer? scripted = replay is not null ? new ScriptedPointer(replay)
+                    : options.Autoplay ? new ScriptedPointer(new AutoPlayer()) : null;
+                bool saved = Loop(runtime, renderer, options.Frames, screenshot, scripted, replay is not null);
                 bool stored = runtime.Store.Save();
                 return saved && stored ? ExitOk : ExitFailure;
             }
@@ -108,7 +159,7 @@ namespace LaceStep.Desktop
         }
 
         /// <summary>Runs frames until the window closes or the frames are done; false when the screenshot failed.</summary>
-        private static bool Loop(Runtime runtime, SceneRenderer renderer, int? frames, string? screenshot)
+        private static bool Loop(Runtime runtime, SceneRenderer renderer, int? frames, string? screenshot, ScriptedPointer? scripted, bool fixedFrames)
         {
             int fps = runtime.TargetFrameRate;
             SetTargetFPS(fps);
@@ -128,12 +179,14 @@ namespace LaceStep.Desktop
                 }
 
                 runtime.Input.ScreenSize = new Vector2(GetScreenWidth(), GetScreenHeight());
-                var pointer = new PointerSample(
+                var pointer = scripted?.Next() ?? new PointerSample(
                     IsMouseButtonPressed(MouseButton.Left),
                     IsMouseButtonReleased(MouseButton.Left),
                     IsMouseButtonDown(MouseButton.Left),
                     GetMousePosition());
-                runtime.RunFrame(GetFrameTime(), pointer);
+
+                // A replay runs the frames it was recorded with, whatever the screen's pace.
+                runtime.RunFrame(fixedFrames ? HeadlessHost.DefaultFrameTime : GetFrameTime(), pointer);
                 frame++;
                 if (last)
                 {

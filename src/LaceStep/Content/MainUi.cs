@@ -22,9 +22,9 @@ public static class MainUi
         // In-game page: the hint near the bottom.
         var gameObject = Page("GamePage", root, 10);
         var game = gameObject.AddComponent<GamePage>();
-        var hint = Element("Hint", gameObject, new Vector2(0.5f, 0f), new Vector2(0f, 330f), new Vector2(820f, 150f));
+        var hint = Element("Hint", gameObject, new Vector2(0.5f, 0f), new Vector2(0f, 330f), new Vector2(960f, 150f));
         hint.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0.35f);
-        Label(hint, "HOLD TO STEP, LET GO TO LAND", 52f);
+        Label(hint, "HOLD TO STEP, LET GO TO LAND", 46f);
         game._tapAndReleaseAnimator = hint;
 
         // Level complete.

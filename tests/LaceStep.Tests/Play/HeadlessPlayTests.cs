@@ -90,6 +90,28 @@ public class HeadlessPlayTests
         Assert.EndsWith("0 won, 1 lost", output.ToString().TrimEnd());
     }
 
+    [Fact]
+    public void A_window_that_runs_its_frames_from_a_replay_ends_where_the_headless_run_ended()
+    {
+        var play = HeadlessPlay.Run(2, seed: 3, new StringWriter());
+        var replay = new Replay { Seed = 3, Levels = 2, Actions = [.. play.Recorded] };
+
+        var store = new LaceStep.Engine.Storage.MemoryKeyValueStore();
+        var host = TestGame.Boot(store, seed: replay.Seed);
+        var pointer = new ScriptedPointer(replay);
+        for (int frame = 0; !pointer.IsReplayDone || frame < play.Results.Sum(r => r.Frames) + 200; frame++)
+        {
+            host.Runtime.RunFrame(LaceStep.Engine.Hosting.HeadlessHost.DefaultFrameTime, pointer.Next());
+        }
+
+        // The run ended with its second win; no button was tapped after it.
+        Assert.Equal(2, LaceStep.Publisher.Mornel.TrackedEvents.Count(e => e.Contains("level_completed")));
+        Assert.Equal(2, PlayerData.CurrentLevel);
+        var left = GameController.SneakersParent!.LeftSneaker!.Position;
+        Assert.StartsWith(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{left.X:F3},"), play.Results[^1].EndPositions);
+        Assert.Equal(0, LaceStep.Publisher.Mornel.TrackedEvents.Count(e => e.Contains("level_failed")));
+    }
+
     public static TheoryData<string, string> BadReplays => new()
     {
         { "", "line 1: empty" },
