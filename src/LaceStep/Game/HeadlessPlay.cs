@@ -42,13 +42,18 @@ public sealed class Replay
         _ => "none",
     };
 
+    /// <summary>The header line: version, seed, starting level and row, attempts.</summary>
+    public string HeaderLine() => string.Create(CultureInfo.InvariantCulture,
+        $"{{\"version\":{Version},\"seed\":{Seed},\"level\":{Level},\"row\":{Row},\"levels\":{Levels}}}");
+
     public void Write(TextWriter writer)
     {
-        writer.Write(string.Create(CultureInfo.InvariantCulture,
-            $"{{\"version\":{Version},\"seed\":{Seed},\"level\":{Level},\"row\":{Row},\"levels\":{Levels}}}\n"));
+        writer.Write(HeaderLine());
+        writer.Write('\n');
         foreach (var a in Actions)
         {
-            writer.Write(string.Create(CultureInfo.InvariantCulture, $"{{\"frame\":{a.Frame},\"action\":\"{ActionName(a.Action)}\"}}\n"));
+            writer.Write(ActionLine(a));
+            writer.Write('\n');
         }
     }
 
@@ -62,6 +67,10 @@ public sealed class Replay
 
         File.Move(tmp, path, overwrite: true);
     }
+
+    /// <summary>One action as a line of a replay file.</summary>
+    public static string ActionLine(RecordedAction a) =>
+        string.Create(CultureInfo.InvariantCulture, $"{{\"frame\":{a.Frame},\"action\":\"{ActionName(a.Action)}\"}}");
 
     /// <summary>Reads a replay; a malformed one is an <see cref="InvalidDataException"/> naming the file, the line and the problem.</summary>
     public static Replay Load(string path)
@@ -194,31 +203,36 @@ public readonly record struct AttemptResult(int Level, bool Won, long Frames, in
 /// <summary>
 /// Plays level attempts without a window at full speed, 1/60 s a frame: the built-in player, or a
 /// replay's recorded actions. Prints one line per attempt and a summary; records the run when
-/// asked, and keeps a replay of every lost attempt next to the data folder's log.
+/// asked, and keeps a replay of every lost attempt next to the data folder's log. The actions go
+/// to a file as they happen and only counts stay in memory, so a long run does not grow.
 /// </summary>
 public sealed class HeadlessPlay
 {
     /// <summary>An attempt that takes longer than this (ten game minutes) is stopped and counted lost.</summary>
     public const long MaxAttemptFrames = 36000;
 
-    private readonly List<AttemptResult> _results = [];
-    private readonly List<RecordedAction> _recorded = [];
+    /// <summary>Name of the file the actions of a run are written to while it runs.</summary>
+    public const string ActionsFile = "run-actions.jsonl.tmp";
+
+    private Action<AttemptResult>? _attemptEnded;
+    private StreamWriter? _actions;
+    private string? _actionsPath;
     private long _frame;
     private long _attemptStart;
     private int _attemptLevel;
     private bool _inAttempt;
     private int _apples;
     private int _boosts;
+    private int _attempts;
+    private long _playedFrames;
 
-    public IReadOnlyList<AttemptResult> Results => _results;
+    public int Attempts => _attempts;
 
-    public IReadOnlyList<RecordedAction> Recorded => _recorded;
+    public int Won { get; private set; }
 
-    public int Won => _results.Count(r => r.Won);
+    public int Lost => _attempts - Won;
 
-    public int Lost => _results.Count(r => !r.Won);
-
-    public double GameSeconds => _results.Sum(r => r.GameSeconds);
+    public double GameSeconds => _playedFrames * (double)HeadlessHost.DefaultFrameTime;
 
     public TimeSpan WallTime { get; private set; }
 
@@ -226,12 +240,13 @@ public sealed class HeadlessPlay
 
     /// <summary>
     /// Plays <paramref name="levels"/> attempts with the built-in player (or the replay's actions
-    /// and attempt count when one is given), writing each line to <paramref name="output"/>.
+    /// and attempt count when one is given), writing each line to <paramref name="output"/> and
+    /// handing each result to <paramref name="attemptEnded"/>.
     /// </summary>
     public static HeadlessPlay Run(int levels, ulong seed, TextWriter output, string? dataDirectory = null,
-        IKeyValueStore? store = null, Replay? replay = null, string? recordPath = null)
+        IKeyValueStore? store = null, Replay? replay = null, string? recordPath = null, Action<AttemptResult>? attemptEnded = null)
     {
-        var play = new HeadlessPlay();
+        var play = new HeadlessPlay { _attemptEnded = attemptEnded };
         play.Play(levels, seed, output, dataDirectory, store, replay, recordPath);
         return play;
     }
@@ -246,6 +261,10 @@ public sealed class HeadlessPlay
             store.SetInt(PlayerData.KeyLevelIndex, replay.Level);
             store.SetInt(PlayerData.KeyGeneratorIndex, replay.Row);
         }
+        else if (levels < 1)
+        {
+            throw new ArgumentOutOfRangeException(nameof(levels), levels, "a run plays at least one level attempt");
+        }
 
         store ??= new MemoryKeyValueStore();
         int startLevel = Math.Max(1, store.GetInt(PlayerData.KeyLevelIndex, 1));
@@ -258,6 +277,12 @@ public sealed class HeadlessPlay
             log.AttachFile(Path.Combine(dataDirectory, "LaceStep.log"));
         }
 
+        _actionsPath = dataDirectory is not null ? Path.Combine(dataDirectory, ActionsFile) : recordPath is not null ? recordPath + ".actions.tmp" : null;
+        if (_actionsPath is not null)
+        {
+            _actions = new StreamWriter(_actionsPath, false, new UTF8Encoding(false));
+        }
+
         try
         {
             var host = new HeadlessHost(new RuntimeOptions { Log = log, Store = store, Seed = seed, DataDirectory = dataDirectory });
@@ -266,15 +291,10 @@ public sealed class HeadlessPlay
             CollisionController.AppleEaten.Add(() => _apples++);
             BoosterController.BoostEnableChanged.Add(on => _boosts += on ? 1 : 0);
 
-            if (replay is null && levels < 1)
-            {
-                throw new ArgumentOutOfRangeException(nameof(levels), levels, "a run plays at least one level attempt");
-            }
-
             var player = new AutoPlayer();
             int next = 0;
             var clock = Stopwatch.StartNew();
-            while (_results.Count < levels)
+            while (_attempts < levels)
             {
                 if (replay is null)
                 {
@@ -290,7 +310,7 @@ public sealed class HeadlessPlay
 
                 if (replay is not null && next >= replay.Actions.Count && !_inAttempt && !GameController.IsGameStarted)
                 {
-                    output.WriteLine($"the replay ends after {_results.Count} of its {levels} attempts");
+                    output.WriteLine($"the replay ends after {_attempts} of its {levels} attempts");
                     break;
                 }
 
@@ -316,11 +336,18 @@ public sealed class HeadlessPlay
 
             if (recordPath is not null)
             {
-                MakeReplay(seed, startLevel, startRow, _results.Count).Save(recordPath);
+                SaveReplay(recordPath, seed, startLevel, startRow, _attempts);
             }
         }
         finally
         {
+            _actions?.Dispose();
+            _actions = null;
+            if (_actionsPath is not null)
+            {
+                TryDelete(_actionsPath);
+            }
+
             log.Close();
         }
     }
@@ -342,17 +369,16 @@ public sealed class HeadlessPlay
                 break;
         }
 
-        _recorded.Add(new RecordedAction(_frame, action));
+        if (_actions is not null)
+        {
+            _actions.Write(Replay.ActionLine(new RecordedAction(_frame, action)));
+            _actions.Write('\n');
+        }
     }
 
     private void OnStarted()
     {
-        if (_inAttempt)
-        {
-            // A level rebuilt while it ran (the reset button) ends that attempt unplayed: not counted.
-            _inAttempt = false;
-        }
-
+        // A level rebuilt while it ran (the reset button) ends that attempt unplayed: it is not counted.
         _inAttempt = true;
         _attemptStart = _frame;
         _attemptLevel = PlayerData.CurrentLevel;
@@ -374,15 +400,23 @@ public sealed class HeadlessPlay
         string positions = pair?.LeftSneaker is { } l && pair.RightSneaker is { } r
             ? string.Create(CultureInfo.InvariantCulture, $"{l.Position.X:F3},{l.Position.Y:F3} {r.Position.X:F3},{r.Position.Y:F3}")
             : "-";
-        var result = new AttemptResult(_attemptLevel, won, _frame - _attemptStart, _apples, _boosts, positions);
-        _results.Add(result);
+        long frames = _frame - _attemptStart;
+        var result = new AttemptResult(_attemptLevel, won, frames, _apples, _boosts, positions);
+        _attempts++;
+        _playedFrames += frames;
+        if (won)
+        {
+            Won++;
+        }
+
         output.WriteLine(result.ToString());
+        _attemptEnded?.Invoke(result);
         if (!won && dataDirectory is not null)
         {
-            string path = Path.Combine(dataDirectory, $"lost-level-{_attemptLevel}-attempt-{_results.Count}.replay.jsonl");
+            string path = Path.Combine(dataDirectory, $"lost-level-{_attemptLevel}-attempt-{_attempts}.replay.jsonl");
             try
             {
-                MakeReplay(seed, startLevel, startRow, _results.Count).Save(path);
+                SaveReplay(path, seed, startLevel, startRow, _attempts);
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
@@ -391,12 +425,36 @@ public sealed class HeadlessPlay
         }
     }
 
-    private Replay MakeReplay(ulong seed, int level, int row, int attempts) => new()
+    /// <summary>The header, then every action so far, copied from the actions file.</summary>
+    private void SaveReplay(string path, ulong seed, int level, int row, int attempts)
     {
-        Seed = seed,
-        Level = level,
-        Row = row,
-        Levels = attempts,
-        Actions = [.. _recorded],
-    };
+        var header = new Replay { Seed = seed, Level = level, Row = row, Levels = attempts };
+        _actions?.Flush();
+        string tmp = path + ".tmp";
+        using (var writer = new StreamWriter(tmp, false, new UTF8Encoding(false)))
+        {
+            writer.Write(header.HeaderLine());
+            writer.Write('\n');
+            if (_actionsPath is not null)
+            {
+                using var source = new FileStream(_actionsPath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+                writer.Flush();
+                source.CopyTo(writer.BaseStream);
+            }
+        }
+
+        File.Move(tmp, path, overwrite: true);
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // A leftover scratch file harms nothing.
+        }
+    }
 }

@@ -16,6 +16,9 @@ public static class Mornel
     public const string RemoteConfigFile = "remote-config.json";
     public const string AnalyticsFile = "analytics.jsonl";
 
+    /// <summary>How many of the latest analytics lines are kept in memory; the file keeps them all.</summary>
+    public const int TrackedEventsKept = 64;
+
     private static readonly object s_gate = new();
     private static readonly List<string> s_events = [];
     private static float s_progress;
@@ -29,7 +32,7 @@ public static class Mornel
 
     public static MornelRemoteConfig remoteConfig => Volatile.Read(ref s_remote);
 
-    /// <summary>The analytics lines written so far in this run (also appended to the file).</summary>
+    /// <summary>The latest analytics lines of this run, at most <see cref="TrackedEventsKept"/> (all are appended to the file).</summary>
     public static IReadOnlyList<string> TrackedEvents
     {
         get
@@ -155,6 +158,12 @@ public static class Mornel
         string line = Encoding.UTF8.GetString(buffer.ToArray());
         lock (s_gate)
         {
+            // A long session must not grow without end: only the latest lines stay in memory.
+            if (s_events.Count >= TrackedEventsKept)
+            {
+                s_events.RemoveAt(0);
+            }
+
             s_events.Add(line);
         }
 

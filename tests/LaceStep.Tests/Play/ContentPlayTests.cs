@@ -14,8 +14,9 @@ public class ContentPlayTests
     public void The_built_in_player_wins_the_first_twenty_levels(ulong seed)
     {
         var output = new StringWriter();
-        var play = HeadlessPlay.Run(20, seed, output);
+        var results = new List<AttemptResult>();
+        var play = HeadlessPlay.Run(20, seed, output, attemptEnded: results.Add);
         Assert.True(play.Lost == 0, output.ToString());
-        Assert.Equal(Enumerable.Range(1, 20), play.Results.Select(r => r.Level));
+        Assert.Equal(Enumerable.Range(1, 20), results.Select(r => r.Level));
     }
 }

@@ -14,7 +14,8 @@ public class HeadlessPlayTests
     {
         var output = new StringWriter();
         var store = new MemoryKeyValueStore();
-        var play = HeadlessPlay.Run(5, seed: 1, output, store: store);
+        var results = new List<AttemptResult>();
+        HeadlessPlay.Run(5, seed: 1, output, store: store, attemptEnded: results.Add);
         var lines = Lines(output);
         Assert.Equal(5 + 3, lines.Length);
         for (int i = 0; i < 5; i++)
@@ -27,7 +28,7 @@ public class HeadlessPlayTests
         Assert.Equal("5 won, 0 lost", lines[7]);
         // The run ends with the fifth win; its next-level button is not tapped any more.
         Assert.Equal(5, store.GetInt(LaceStep.Game.PlayerData.KeyLevelIndex, 0));
-        Assert.All(play.Results, r => Assert.True(r.Frames > 60));
+        Assert.All(results, r => Assert.True(r.Frames > 60));
     }
 
     [Fact]
@@ -61,9 +62,11 @@ public class HeadlessPlayTests
             Actions = [new(5, PointerAction.Press), new(17, PointerAction.Release)],
         };
         var output = new StringWriter();
-        var play = HeadlessPlay.Run(0, 0, output, dataDirectory: folder.Path, replay: replay);
-        Assert.False(play.Results[0].Won);
-        Assert.Equal(1, play.Results[0].Level);
+        var results = new List<AttemptResult>();
+        HeadlessPlay.Run(0, 0, output, dataDirectory: folder.Path, replay: replay, attemptEnded: results.Add);
+        Assert.False(results[0].Won);
+        Assert.Equal(1, results[0].Level);
+        Assert.False(File.Exists(folder.File(HeadlessPlay.ActionsFile)));
         string lost = folder.File("lost-level-1-attempt-1.replay.jsonl");
         Assert.True(File.Exists(lost));
         Assert.True(File.Exists(folder.File("LaceStep.log")));
@@ -85,7 +88,7 @@ public class HeadlessPlayTests
         };
         var output = new StringWriter();
         var play = HeadlessPlay.Run(0, 0, output, replay: replay);
-        Assert.Single(play.Results);
+        Assert.Equal(1, play.Attempts);
         Assert.Contains("the replay ends after 1 of its 3 attempts", output.ToString());
         Assert.EndsWith("0 won, 1 lost", output.ToString().TrimEnd());
     }
@@ -93,13 +96,15 @@ public class HeadlessPlayTests
     [Fact]
     public void A_window_that_runs_its_frames_from_a_replay_ends_where_the_headless_run_ended()
     {
-        var play = HeadlessPlay.Run(2, seed: 3, new StringWriter());
-        var replay = new Replay { Seed = 3, Levels = 2, Actions = [.. play.Recorded] };
+        using var folder = new TempFolder();
+        var results = new List<AttemptResult>();
+        HeadlessPlay.Run(2, seed: 3, new StringWriter(), recordPath: folder.File("run.jsonl"), attemptEnded: results.Add);
+        var replay = Replay.Load(folder.File("run.jsonl"));
 
         var store = new LaceStep.Engine.Storage.MemoryKeyValueStore();
         var host = TestGame.Boot(store, seed: replay.Seed);
         var pointer = new ScriptedPointer(replay);
-        for (int frame = 0; !pointer.IsReplayDone || frame < play.Results.Sum(r => r.Frames) + 200; frame++)
+        for (int frame = 0; !pointer.IsReplayDone || frame < results.Sum(r => r.Frames) + 200; frame++)
         {
             host.Runtime.RunFrame(LaceStep.Engine.Hosting.HeadlessHost.DefaultFrameTime, pointer.Next());
         }
@@ -108,7 +113,7 @@ public class HeadlessPlayTests
         Assert.Equal(2, LaceStep.Publisher.Mornel.TrackedEvents.Count(e => e.Contains("level_completed")));
         Assert.Equal(2, PlayerData.CurrentLevel);
         var left = GameController.SneakersParent!.LeftSneaker!.Position;
-        Assert.StartsWith(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{left.X:F3},"), play.Results[^1].EndPositions);
+        Assert.StartsWith(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{left.X:F3},"), results[^1].EndPositions);
         Assert.Equal(0, LaceStep.Publisher.Mornel.TrackedEvents.Count(e => e.Contains("level_failed")));
     }
 
