@@ -126,34 +126,53 @@ public class FinishTests
         Assert.Equal(0f, page._back!.Color.A);
     }
 
-    [Fact]
-    public void A_sneaker_counts_once_in_the_finish_and_only_while_play_runs()
+    public static TheoryData<string, int, string> FinishSets => new()
+    {
+        // Enters (A+, B+) and exits (A-, B-) of the two sneakers; "stop" ends play. Then: wins, who is inside.
+        { "A+", 0, "A" },
+        { "A+ A+", 0, "A" },
+        { "A+ A- A+", 0, "A" },
+        { "A+ A- A-", 0, "" },
+        { "A+ A- B+", 0, "B" },
+        { "A+ B+", 1, "" },
+        { "A+ A+ B+", 1, "" },
+        { "A+ B- B+", 1, "" },
+        { "A+ B+ A+ B+", 1, "" },
+        { "stop A+ B+", 0, "" },
+        { "A+ stop B+", 0, "A" },
+        { "A+ stop A-", 0, "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(FinishSets))]
+    public void The_finish_counts_each_sneaker_once_and_wins_when_both_are_inside_together(string script, int wins, string inside)
     {
         GameWorld.Start().Begin(2);
         var a = GameWorld.Left;
         var b = GameWorld.Right;
-        int wins = 0;
-        FinishControlle.GameFinished.Add(() => wins++);
+        int won = 0;
+        FinishControlle.GameFinished.Add(() => won++);
+        foreach (string step in script.Split(' '))
+        {
+            if (step == "stop")
+            {
+                GameController.IsGameStarted = false;
+                continue;
+            }
 
-        FinishControlle.OnFinishEnter(a);
-        FinishControlle.OnFinishEnter(a);
-        Assert.Single(FinishControlle.FinishedBoots);
-        FinishControlle.OnFinishExit(a);
-        FinishControlle.OnFinishExit(a);
-        Assert.Empty(FinishControlle.FinishedBoots);
-        FinishControlle.OnFinishEnter(a);
-        Assert.True(FinishControlle.IsFinished(a));
-        Assert.Equal(0, wins);
+            var s = step[0] == 'A' ? a : b;
+            if (step[1] == '+')
+            {
+                FinishControlle.OnFinishEnter(s);
+            }
+            else
+            {
+                FinishControlle.OnFinishExit(s);
+            }
+        }
 
-        FinishControlle.OnFinishEnter(b);
-        Assert.Equal(1, wins);
-        Assert.Empty(FinishControlle.FinishedBoots);
-
-        // Play has stopped: nobody is recorded any more.
-        FinishControlle.OnFinishEnter(a);
-        FinishControlle.OnFinishEnter(b);
-        Assert.Equal(1, wins);
-        Assert.Empty(FinishControlle.FinishedBoots);
+        Assert.Equal(wins, won);
+        Assert.Equal(inside, string.Concat(FinishControlle.FinishedBoots.Select(s => s == a ? "A" : "B")));
     }
 
     [Fact]
