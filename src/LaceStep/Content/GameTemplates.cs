@@ -8,5 +8,6 @@ public static class GameTemplates
     public static void RegisterAll(TemplateRegistry registry)
     {
         LevelTemplates.Register(registry);
+        SneakerTemplates.Register(registry);
     }
 }

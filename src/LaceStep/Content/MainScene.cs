@@ -3,6 +3,7 @@ using LaceStep.Core;
 using LaceStep.Engine.Core;
 using LaceStep.Engine.Mathematics;
 using LaceStep.Engine.Rendering;
+using LaceStep.Engine.Tweens;
 using LaceStep.Game;
 using LaceStep.Level;
 using LaceStep.Presentation;
@@ -17,10 +18,10 @@ public static class MainScene
     public static void Build(Scene scene)
     {
         var game = BuildPlayfield(scene);
-        game.AddComponent<LevelAtStart>();
+        game.GetComponent<GameController>()!._startFirstLevel = true;
     }
 
-    /// <summary>Everything of the main scene except what starts the first level; returns the game controller's object.</summary>
+    /// <summary>Everything of the main scene; the first level is started only by <see cref="Build"/>. Returns the game controller's object.</summary>
     internal static GameObject BuildPlayfield(Scene scene)
     {
         // The hub comes first: its start-up sequence runs before anything else wakes.
@@ -39,6 +40,13 @@ public static class MainScene
         camera.Transform.Position = new Vector3(0f, yz.X, yz.Y);
         camera.Transform.EulerAngles = CameraConfig.Rotation;
 
+        // A backdrop that trails the camera behind the track.
+        var back = new GameObject("BackObject");
+        var mover = camera.AddComponent<CameraMover>();
+        mover._backObject = back;
+        mover._easeMoveToFinishPosition = EaseInOut();
+        mover._easeRotation = EaseInOut();
+
         var light = new GameObject("Directional Light");
         light.AddComponent<DirectionalLight>();
         light.Transform.EulerAngles = new Vector3(50f, -30f, 0f);
@@ -49,6 +57,9 @@ public static class MainScene
         // The one clock of the food's bounce, and the chunk selection that reads the chunk sets.
         new GameObject("EatBouncer").AddComponent<EatBouncer>();
         new GameObject("ChankSpawner").AddComponent<ChankSpawner>();
+        MainUi.Build();
         return game;
     }
+
+    private static Curve EaseInOut() => new(CurveMode.Smooth, new CurveKey(0f, 0f), new CurveKey(1f, 1f));
 }

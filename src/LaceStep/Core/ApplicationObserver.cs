@@ -57,6 +57,7 @@ public sealed class ApplicationObserver : Component
         GlobalTimer.Init();
         GlobalTimer.StartTimer();
         ColorChanger.Init();
+        BoosterController.Init();
         MovementController.Init();
         PlayerData.Init();
         Mornel.showBanner();

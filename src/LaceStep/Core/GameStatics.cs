@@ -3,6 +3,7 @@ using LaceStep.Level;
 using LaceStep.Presentation;
 using LaceStep.Publisher;
 using LaceStep.Sneakers;
+using LaceStep.UI;
 
 namespace LaceStep.Core;
 
@@ -21,6 +22,12 @@ public static class GameStatics
         PlayerData.ResetStatics();
         GameController.ResetStatics();
         MovementController.ResetStatics();
+        BoosterController.ResetStatics();
+        CollisionController.ResetStatics();
+        SneakersParent.ResetStatics();
+        PageManager.ResetStatics();
+        FinishPage.ResetStatics();
+        UITextController.ResetStatics();
         MovementConfig.ResetInstance();
         CameraConfig.ResetInstance();
         PoolObjectsStorage.ResetInstance();

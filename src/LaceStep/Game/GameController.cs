@@ -1,21 +1,34 @@
+using LaceStep.Core;
 using LaceStep.Engine.Core;
 using LaceStep.Engine.Events;
+using LaceStep.Engine.Physics;
+using LaceStep.Level;
+using LaceStep.Presentation;
+using LaceStep.Publisher;
+using LaceStep.Sneakers;
+using LaceStep.UI;
 
 namespace LaceStep.Game;
 
 /// <summary>
-/// Owns the life cycle of a level and the flag the rest of the game reads to know whether play runs.
+/// Owns the life cycle of a level (start, death, finish, restart, next level) and the flag the rest
+/// of the game reads to know whether play runs.
 /// </summary>
 public sealed class GameController : Component
 {
     private static bool _isGameStarted;
     private static GameController? _instance;
+    private static SneakersParent? _sneakersParent;
+    private static Action? _gameFinished;
 
     /// <summary>Parent under which each sneakers pair is placed (set in the scene).</summary>
     internal Transform? _bootsContainer;
 
     /// <summary>Parent under which the level is built (set in the scene).</summary>
     internal Transform? _levelContainer;
+
+    /// <summary>Starts the first level before the first frame (set in the scene; the level tests' playfield leaves it off).</summary>
+    internal bool _startFirstLevel;
 
     public static GameEvent GameStarted { get; private set; } = new();
 
@@ -39,16 +52,119 @@ public sealed class GameController : Component
         }
     }
 
+    /// <summary>The pair in play.</summary>
+    public static SneakersParent? SneakersParent
+    {
+        get => _sneakersParent;
+        set => _sneakersParent = value;
+    }
+
+    public static Sneaker? GetNextSneakerToStep => _sneakersParent?.GetNextSneakerToStep;
+
     public static Transform LevelContainer => _instance!._levelContainer!;
 
     public static Transform BootsContainer => _instance!._bootsContainer!;
 
-    protected override void Awake() => _instance = this;
+    protected override void Awake()
+    {
+        _instance = this;
+        _gameFinished ??= GameFinished;
+        FinishControlle.GameFinished.Add(_gameFinished);
+    }
+
+    protected override void Start()
+    {
+        if (_startFirstLevel)
+        {
+            GameStart();
+        }
+    }
+
+    public static void GameStart()
+    {
+        PageManager.Open<GamePage>();
+        ColorChanger.ChangeRandomColor();
+        LevelGenerator.Generate(_instance!._levelContainer!);
+        Mornel.trackLevelStarted(PlayerData.CurrentLevel);
+        GetNewBoots();
+        MovementController.ClearStep();
+        IsGameStarted = true;
+    }
+
+    public static void GetNewBoots()
+    {
+        var start = LevelGenerator.StartPlatform;
+        var position = start is null ? System.Numerics.Vector3.Zero : start.StartPosition;
+        SneakersParent = PoolObjects.Get<SneakersParent>(_instance!._bootsContainer, position);
+    }
+
+    public static void GameFinished()
+    {
+        IsGameStarted = false;
+        _sneakersParent?.StopBoots();
+        BoosterController.GameOver();
+        PageManager.Open<FinishPage>();
+    }
+
+    public static void Dead()
+    {
+        Mornel.trackLevelFailed(PlayerData.CurrentLevel, 0);
+        _sneakersParent?.SetBootsDynamicFriction(0f);
+        _sneakersParent?.SetRigidbodyConstraints(RigidbodyConstraints.FreezePositionZ);
+        PageManager.Open<LoosePage>();
+        IsGameStarted = false;
+        BoosterController.GameOver();
+    }
+
+    public static void RestartLevel()
+    {
+        ReturnPair();
+        BoosterController.GameOver();
+        FinishControlle.Clear();
+        GetNewBoots();
+        LevelGenerator.RestartEat();
+        PageManager.Open<GamePage>();
+        MovementController.ClearStep();
+        IsGameStarted = true;
+    }
+
+    public static void NextLevelButtonCLick()
+    {
+        PlayerData.CurrentLevel = PlayerData.CurrentLevel + 1;
+        DestroyLevel();
+        GameStart();
+    }
+
+    public static void DestroyLevel()
+    {
+        FinishControlle.Clear();
+        ReturnPair();
+        LevelGenerator.Destroy();
+    }
+
+    /// <summary>For an on-screen button.</summary>
+    public void RestartButtonCLickUI() => RestartLevel();
+
+    // The pair itself is never pooled: its sneakers go back, the pair's object is destroyed.
+    private static void ReturnPair()
+    {
+        var pair = _sneakersParent;
+        if (pair is null)
+        {
+            return;
+        }
+
+        pair.OnReturnToPool();
+        GameObject.Destroy(pair.GameObject);
+        _sneakersParent = null;
+    }
 
     internal static void ResetStatics()
     {
         _isGameStarted = false;
         _instance = null;
+        _sneakersParent = null;
+        _gameFinished = null;
         GameStarted = new GameEvent();
         GameStopped = new GameEvent();
     }

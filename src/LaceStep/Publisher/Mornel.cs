@@ -17,6 +17,9 @@ public static class Mornel
     public const string RemoteConfigFile = "remote-config.json";
     public const string AnalyticsFile = "analytics.jsonl";
 
+    /// <summary>How many of the latest analytics lines are kept in memory; the file keeps them all.</summary>
+    public const int TrackedEventsKept = 64;
+
     private static readonly object s_gate = new();
     private static readonly List<string> s_events = [];
     private static float s_progress;
@@ -30,7 +33,7 @@ public static class Mornel
 
     public static MornelRemoteConfig remoteConfig => Volatile.Read(ref s_remote);
 
-    /// <summary>The analytics lines written so far in this run (also appended to the file).</summary>
+    /// <summary>The latest analytics lines of this run, at most <see cref="TrackedEventsKept"/> (all are appended to the file).</summary>
     public static IReadOnlyList<string> TrackedEvents
     {
         get
@@ -78,9 +81,20 @@ public static class Mornel
 
     public static void trackLevelFailed(int level, int score) => Track("level_failed", level, score);
 
+    /// <summary>
+    /// Stands in for an advertisement network in tests and tools: when set, it answers
+    /// <see cref="showInterstitial"/> (true: an advertisement is shown and will call back).
+    /// </summary>
+    internal static Func<string, Action?, bool>? InterstitialOverride { get; set; }
+
     /// <summary>No advertisements here: nothing is shown and the callback is never called.</summary>
     public static bool showInterstitial(string place, Action? onCloseCallback)
     {
+        if (InterstitialOverride is { } shown)
+        {
+            return shown(place, onCloseCallback);
+        }
+
         _ = place;
         _ = onCloseCallback;
         return false;
@@ -127,6 +141,12 @@ public static class Mornel
         string line = Encoding.UTF8.GetString(buffer.ToArray());
         lock (s_gate)
         {
+            // A long session must not grow without end: only the latest lines stay in memory.
+            if (s_events.Count >= TrackedEventsKept)
+            {
+                s_events.RemoveAt(0);
+            }
+
             s_events.Add(line);
         }
 
@@ -163,6 +183,7 @@ public static class Mornel
         s_config = null;
         s_dataFolder = null;
         IsBannerShown = false;
+        InterstitialOverride = null;
         lock (s_gate)
         {
             s_events.Clear();

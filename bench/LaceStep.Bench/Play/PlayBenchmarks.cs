@@ -1,0 +1,86 @@
+using BenchmarkDotNet.Attributes;
+using LaceStep.Content;
+using LaceStep.Core;
+using LaceStep.Engine.Core;
+using LaceStep.Engine.Diagnostics;
+using LaceStep.Engine.Input;
+using LaceStep.Game;
+using LaceStep.Level;
+
+namespace LaceStep.Bench.Play;
+
+/// <summary>
+/// The game being played by the built-in player on levels of eight chunk slots of the shipped
+/// content: one frame of play (input, logic, one physics step, tweens, routines) against the
+/// physics step of the same world alone, and ten seconds of game time played at full speed.
+/// </summary>
+[MemoryDiagnoser]
+public class PlayBenchmarks
+{
+    private Runtime _runtime = null!;
+    private AutoPlayer _player = null!;
+    private bool _down;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        GameStatics.ResetAll();
+        _runtime = new Runtime(new RuntimeOptions { Log = new GameLog { EchoToStandardError = false } });
+        GameTemplates.RegisterAll(_runtime.Templates);
+        var shipped = _runtime.Resources.Load<ChunkStorage>(ChunkStorage.ResourcePath)!;
+        ChunkStorage.Override(ChunkStorage.Create(shipped._easyChunks, shipped._mediumChanks, shipped._hardChanks,
+            [new ComplexityChance(8, 40, 40, 20)]));
+        GameBoot.Start(_runtime);
+        _player = new AutoPlayer();
+
+        // Warm up: a few levels, so every template, pool queue and physics pair has been made once.
+        for (int i = 0; i < 20000; i++)
+        {
+            PlayFrame(1f / 60f);
+        }
+    }
+
+    /// <summary>One frame of exactly one physics step, with the built-in player's input.</summary>
+    [Benchmark]
+    public void FrameOfPlay() => PlayFrame(Runtime.FixedStep);
+
+    /// <summary>
+    /// A frame of play in which no physics step falls: input, the hub's frame events, tweens,
+    /// routines and the UI. With the ground checks and the visibility step of the physics-step
+    /// events, this is what play adds to the physics.
+    /// </summary>
+    [Benchmark]
+    public void FrameOfPlayWithoutPhysicsStep() => PlayFrame(0f);
+
+    /// <summary>The physics step of the same world, alone (its bodies come to rest without the game driving them).</summary>
+    [Benchmark(Baseline = true)]
+    public void PhysicsStepAlone() => _runtime.ActiveScene.Physics.Step(Runtime.FixedStep);
+
+    /// <summary>Ten seconds of game time at 60 frames a second; game seconds per wall second = 10 / mean.</summary>
+    [Benchmark(OperationsPerInvoke = 1)]
+    public void TenGameSecondsOfAutoplay()
+    {
+        for (int i = 0; i < 600; i++)
+        {
+            PlayFrame(1f / 60f);
+        }
+    }
+
+    private void PlayFrame(float frameTime)
+    {
+        var action = _player.NextFrame();
+        bool wentDown = action == PointerAction.Press;
+        bool wentUp = action == PointerAction.Release;
+        if (wentDown)
+        {
+            _down = true;
+        }
+        else if (wentUp)
+        {
+            _down = false;
+        }
+
+        AutoPlayer.Tap(action);
+        _runtime.RunFrame(frameTime, new PointerSample(wentDown, wentUp, _down, default));
+    }
+}

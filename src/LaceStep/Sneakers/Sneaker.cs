@@ -1,0 +1,209 @@
+using System.Collections;
+using System.Numerics;
+using LaceStep.Core;
+using LaceStep.Engine.Core;
+using LaceStep.Engine.Mathematics;
+using LaceStep.Engine.Physics;
+using LaceStep.Engine.Rendering;
+using LaceStep.Engine.Routines;
+using LaceStep.Game;
+
+namespace LaceStep.Sneakers;
+
+/// <summary>
+/// One of the two bodies the player walks: the face of the sneaker to the rest of the game. It
+/// forwards moves to its mover, its trigger contacts to the collision rules, gives its joint the
+/// spring settings of the movement configuration, and cycles through colours in boost mode.
+/// </summary>
+public sealed class Sneaker : Component, IPoolable, IGetInPool, IReturnToPool
+{
+    /// <summary>Constraints of a sneaker waiting in the pool: all rotations and position z frozen.</summary>
+    public const RigidbodyConstraints PooledConstraints = (RigidbodyConstraints)120;
+
+    /// <summary>Name of the material colour the boost cycle animates.</summary>
+    public const string ColorProperty = "_Intensity";
+
+    internal ParticleSystem? _boostParticle;
+    internal Color[] _boostColor = [Color.White];
+    internal MeshRenderer? _meshRenderer;
+    internal float _timeColor = 1f;
+
+    /// <summary>Where the pair's lace attaches (set in the template).</summary>
+    public Transform? LineContainer;
+
+    public SneakerAnimator? SneakerAnimator;
+    public ColliderChanger? ColliderChanger;
+    public SneakerMover? SneakerMover;
+
+    /// <summary>True while the sneaker waits in the pool.</summary>
+    public bool InPool;
+
+    private Color _meshStartColor = Color.White;
+    private RoutineHandle? _rainbow;
+    private Action<bool>? _boostHandler;
+
+    public SpringJoint SpringJoint { get; private set; } = null!;
+
+    public Rigidbody Rigidbody { get; private set; } = null!;
+
+    public bool IsCanMove => SneakerMover!.IsCanMove;
+
+    public Vector3 Position => Transform.Position;
+
+    /// <summary>The colour cycle of boost mode is running.</summary>
+    public bool IsRainbowOn => _rainbow is not null && _rainbow.IsRunning;
+
+    /// <summary>The current boost colour of the sneaker's material.</summary>
+    public Color CurrentColor => _meshRenderer is null ? Color.White : _meshRenderer.Material.GetColor(ColorProperty);
+
+    protected override void Awake()
+    {
+        SpringJoint = GetComponent<SpringJoint>()!;
+        Rigidbody = GetComponent<Rigidbody>()!;
+        _boostHandler = BoostChanged;
+        BoosterController.BoostEnableChanged.Add(_boostHandler);
+        if (_meshRenderer is not null)
+        {
+            _meshStartColor = _meshRenderer.Material.GetColor(ColorProperty);
+        }
+
+        GetConfig();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_boostHandler is not null)
+        {
+            BoosterController.BoostEnableChanged.Remove(_boostHandler);
+        }
+    }
+
+    /// <summary>The spring settings of the movement configuration, given to the joint.</summary>
+    public void GetConfig()
+    {
+        SpringJoint.MinDistance = MovementConfig.MinDistance;
+        SpringJoint.MaxDistance = MovementConfig.MaxDistance;
+        SpringJoint.Spring = MovementConfig.Spring;
+        SpringJoint.MassScale = MovementConfig.MassScale;
+        SpringJoint.ConnectedMassScale = MovementConfig.ConnectMassScale;
+    }
+
+    public void SetBootsDynamicFriction(float value) => ColliderChanger!.SetDynamicFriction(value);
+
+    public void SetContainsRB(RigidbodyConstraints constraints) => Rigidbody.Constraints = constraints;
+
+    public void Jump(Action? move, Action? onComplete) => SneakerMover!.Jump(move, onComplete);
+
+    public void ForceDown(float downSpeed, Action? onComplete, bool force) => SneakerMover!.ForceDown(downSpeed, onComplete, force);
+
+    public void OnGetInPool()
+    {
+        GameObject.SetActive(true);
+        Transform.LocalScale = Vector3.One;
+        Transform.Rotation = Quaternion.Identity;
+        SneakerAnimator!.SneakerState = SneakerState.Default;
+        GetConfig();
+        InPool = false;
+        if (_boostParticle is not null)
+        {
+            _boostParticle.Clear();
+            _boostParticle.GameObject.SetActive(false);
+        }
+    }
+
+    public void OnReturnToPool()
+    {
+        // A pending move or stop of the last sequence must not land on the sneaker once it is lent again.
+        SneakerAnimator!.ResetModel();
+        GameObject.SetActive(false);
+        Rigidbody.Velocity = Vector3.Zero;
+        Rigidbody.Mass = 1f;
+        ColliderChanger!.OnReturnToPool();
+        InPool = true;
+        SetContainsRB(PooledConstraints);
+        Transform.Rotation = Quaternion.Identity;
+        _meshRenderer?.Material.SetColor(ColorProperty, _meshStartColor);
+    }
+
+    public void BoostChanged(bool isEnable)
+    {
+        if (InPool || !GameController.IsGameStarted)
+        {
+            return;
+        }
+
+        if (isEnable)
+        {
+            _rainbow = StartRoutine(RainbowRoutine());
+            if (_boostParticle is not null)
+            {
+                _boostParticle.GameObject.SetActive(true);
+                _boostParticle.Play();
+            }
+
+            return;
+        }
+
+        if (_rainbow is null)
+        {
+            return;
+        }
+
+        _rainbow.Stop();
+        _rainbow = null;
+        _meshRenderer?.Material.SetColor(ColorProperty, _meshStartColor);
+        if (_boostParticle is not null)
+        {
+            _boostParticle.Clear();
+            _boostParticle.GameObject.SetActive(false);
+        }
+    }
+
+    /// <summary>
+    /// Fades from colour to colour, one per <see cref="_timeColor"/> seconds, for as long as boost
+    /// mode lasts. A transition time of zero or less shows each colour for one frame.
+    /// </summary>
+    public IEnumerator RainbowRoutine()
+    {
+        float value = 0f;
+        int i = 0;
+        var current = _boostColor.Length > 0 ? _boostColor[0] : _meshStartColor;
+        SetColor(current);
+        while (true)
+        {
+            if (_boostColor.Length == 0)
+            {
+                yield break;
+            }
+
+            value += Time.DeltaTime;
+            float t = _timeColor > 0f ? Math.Clamp(value / _timeColor, 0f, 1f) : 1f;
+            var target = _boostColor[i];
+            // The end of a transition shows the target exactly, not its value rounded on the way.
+            var c = t >= 1f ? target : new Color(
+                current.R + ((target.R - current.R) * t),
+                current.G + ((target.G - current.G) * t),
+                current.B + ((target.B - current.B) * t),
+                current.A + ((target.A - current.A) * t));
+            SetColor(c);
+            if (t >= 1f)
+            {
+                current = c;
+                value = 0f;
+                i++;
+                if (i > _boostColor.Length - 1)
+                {
+                    i = 0;
+                }
+            }
+
+            yield return WaitForEndOfFrame.Instance;
+        }
+    }
+
+    protected override void OnTriggerEnter(Collider other) => CollisionController.BootsOnTriggerEnter(this, other);
+
+    protected override void OnTriggerExit(Collider other) => CollisionController.BootsOnTriggerExit(this, other);
+
+    private void SetColor(Color c) => _meshRenderer?.Material.SetColor(ColorProperty, c);
+}

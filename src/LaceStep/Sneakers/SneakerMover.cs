@@ -1,0 +1,173 @@
+using System.Collections;
+using System.Numerics;
+using LaceStep.Core;
+using LaceStep.Engine.Core;
+using LaceStep.Engine.Physics;
+using LaceStep.Engine.Routines;
+using LaceStep.Game;
+
+namespace LaceStep.Sneakers;
+
+/// <summary>Names the physics layer of the platforms.</summary>
+public static class LayerHelper
+{
+    /// <summary>The layer mask with only layer 8, the platforms' layer: the only ground the sneakers see.</summary>
+    public static int GetPlatformLayer => 256;
+}
+
+/// <summary>
+/// Moves a sneaker's rigid body and decides when it has landed: a jump disarms landing detection
+/// for a second, a release arms it at once and sends the sneaker straight down, and in every
+/// physics step three short rays from the sole look for a platform.
+/// </summary>
+public sealed class SneakerMover : Component
+{
+    /// <summary>How far below the sole a platform still counts as under it.</summary>
+    public const float GroundRayLength = 0.04f;
+
+    /// <summary>How long after a jump landing detection stays disarmed.</summary>
+    public const float DetectDelaySeconds = 1f;
+
+    private static readonly Vector3 Down = new(0f, -1f, 0f);
+
+    internal ColliderChanger? _colliderChanger;
+    internal SneakerAnimator? _sneakerAnimator;
+    internal Rigidbody? _rigidbody;
+    internal Sneaker? _sneaker;
+
+    private readonly WaitForSeconds _detectWait = new(DetectDelaySeconds);
+    private bool _delayAfterJump;
+    private RoutineHandle? _delayAfterJumpRoutine;
+    private bool _oldCanMove = true;
+    private Vector3 _tempPosition;
+    private Vector3 _leftPosition;
+    private Vector3 _rightPosition;
+    private float _offsetSize;
+    private Transform? _transform;
+    private float _downSpeed;
+    private Action<float>? _fixedHandler;
+    private Action? _jumpAction;
+    private Action? _pendingMove;
+    private Action? _moveAfterPause;
+    private Action? _stop;
+
+    /// <summary>A platform was found directly below in the last physics step.</summary>
+    public bool IsCanMove { get; private set; }
+
+    /// <summary>Landing detection is armed.</summary>
+    public bool DelayAfterJump => _delayAfterJump;
+
+    protected override void Awake()
+    {
+        _transform = Transform;
+        _jumpAction = RunJumpAction;
+        _moveAfterPause = () => MoveAfterPause(_downSpeed);
+        _stop = Stop;
+        _fixedHandler = MonoFixedUpdate;
+        ApplicationObserver.MonoFixedUpdate.Add(_fixedHandler);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_fixedHandler is not null)
+        {
+            ApplicationObserver.MonoFixedUpdate.Remove(_fixedHandler);
+        }
+    }
+
+    /// <summary>
+    /// Disarms landing detection for a second and asks the animator for a jump, which runs
+    /// <paramref name="move"/> and switches to the move collider at once; refused while already jumping.
+    /// </summary>
+    public void Jump(Action? move, Action? onComplete)
+    {
+        _delayAfterJump = false;
+        _delayAfterJumpRoutine?.Stop();
+        _delayAfterJumpRoutine = StartRoutine(DetectDelay());
+        _pendingMove = move;
+        _sneakerAnimator!.ChangeBootsState(SneakerState.StartJump, _jumpAction, onComplete);
+        _pendingMove = null;
+    }
+
+    /// <summary>
+    /// Sends the sneaker straight down when the descent sequence's first tween ends. Unless
+    /// <paramref name="force"/> is set, landing detection is armed at once.
+    /// </summary>
+    public void ForceDown(float downSpeed, Action? onComplete, bool force)
+    {
+        if (!force)
+        {
+            _delayAfterJump = true;
+            if (_delayAfterJumpRoutine is not null)
+            {
+                _delayAfterJumpRoutine.Stop();
+                _delayAfterJumpRoutine = null;
+            }
+        }
+
+        _downSpeed = downSpeed;
+        _sneakerAnimator!.ChangeBootsState(SneakerState.ForceDown, _moveAfterPause, onComplete);
+    }
+
+    public void MoveAfterPause(float downSpeed)
+    {
+        _colliderChanger!.EnableStoppedCollider();
+        _rigidbody!.Velocity = new Vector3(0f, -downSpeed, 0f);
+    }
+
+    public IEnumerator DetectDelay()
+    {
+        yield return _detectWait;
+        _delayAfterJump = true;
+    }
+
+    public void MonoFixedUpdate(float timeDeltaTime)
+    {
+        if (_sneaker is null || _sneaker.InPool)
+        {
+            return;
+        }
+
+        // While the pair switches to its boost movement nothing is tested.
+        if (BoosterController.IsBoostEnable && !SneakersParent.IsBoost)
+        {
+            return;
+        }
+
+        IsCanMove = CheckCanMove();
+        if (IsCanMove && !_oldCanMove && _delayAfterJump)
+        {
+            _sneakerAnimator!.ChangeBootsState(SneakerState.Stopped, _stop, null);
+        }
+
+        _oldCanMove = IsCanMove && _delayAfterJump;
+    }
+
+    /// <summary>Rays down from the rear end, the front end and the middle of the sole; the first hit ends the test.</summary>
+    public bool CheckCanMove()
+    {
+        var p = _transform!.Position;
+        _tempPosition = p;
+        _leftPosition = p;
+        _rightPosition = p;
+        _offsetSize = _colliderChanger!.ColliderSize.X * 0.5f;
+        _leftPosition.X -= _offsetSize;
+        _rightPosition.X += _offsetSize;
+        return IsPlatformDetected(ref _leftPosition) || IsPlatformDetected(ref _rightPosition) || IsPlatformDetected(ref _tempPosition);
+    }
+
+    public static bool IsPlatformDetected(ref Vector3 startPosition) =>
+        Physics.Raycast(startPosition, Down, GroundRayLength, LayerHelper.GetPlatformLayer);
+
+    private void RunJumpAction()
+    {
+        _pendingMove?.Invoke();
+        _colliderChanger!.ActiveMoveCollider();
+    }
+
+    private void Stop()
+    {
+        _colliderChanger!.EnableStoppedCollider();
+        _rigidbody!.Velocity = Vector3.Zero;
+    }
+}

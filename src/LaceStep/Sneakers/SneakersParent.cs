@@ -1,0 +1,364 @@
+using System.Collections;
+using System.Numerics;
+using LaceStep.Core;
+using LaceStep.Engine.Core;
+using LaceStep.Engine.Physics;
+using LaceStep.Engine.Rendering;
+using LaceStep.Engine.Routines;
+using LaceStep.Engine.Tweens;
+using LaceStep.Game;
+
+namespace LaceStep.Sneakers;
+
+/// <summary>
+/// The pair the player walks. When it is handed out it takes two sneakers from the pool, puts them
+/// side by side, ties them with a spring each and draws the lace between them. On every press and
+/// release it picks the rear sneaker as the one to step and makes the front one heavy; in boost
+/// mode it brings the two together and moves them as one.
+/// </summary>
+public sealed class SneakersParent : Component, IPoolable, IGetInPool, IReturnToPool
+{
+    public const float FrontMass = 5f;
+    public const float RearMass = 1f;
+
+    /// <summary>Number of points of the lace line.</summary>
+    public const int LinePoints = 9;
+
+    public static readonly Vector3 LeftLocalPosition = new(0f, 0f, 0.5f);
+    public static readonly Vector3 RightLocalPosition = new(0f, 0f, -0.5f);
+    public static readonly Vector3 LineContainerPosition = new(0f, 0.6f, 0.25f);
+    public static readonly Vector3 LeftAnchor = new(0f, 0.5f, -0.5f);
+    public static readonly Vector3 RightAnchor = new(0f, 0.5f, 0.5f);
+
+    /// <summary>How far the middle of the lace hangs below the straight line between its ends.</summary>
+    private const float LaceSag = 0.25f;
+
+    private static bool _isBoost;
+
+    internal Template? _lineTemplate;
+    internal LineRenderer? _lineRenderer;
+    internal Transform? _startLine;
+    internal Transform? _endLine;
+    internal List<Transform> _lisesObjects = [];
+
+    public readonly Vector3[] LineArray = new Vector3[LinePoints];
+
+    private Sneaker? _leftSneaker;
+    private Sneaker? _rightSneaker;
+    private Sneaker? _sneakerToStep;
+    private bool _inPool;
+    private Line? _spawnedLine;
+    private bool _isClickedChanged;
+    private RoutineHandle? _boost;
+    private Action<float>? _updateHandler;
+    private Action<bool>? _boostHandler;
+    private Action? _clickHandler;
+    private Action? _leftJumpMove;
+    private Action? _rightJumpMove;
+    private Action? _slideDone;
+    private ShakeTween? _shake;
+    private Tween<Vector3>? _slide;
+    private bool _slideTarget;
+
+    /// <summary>The pair moves as one: boost movement is in force. Shared by all pairs.</summary>
+    public static bool IsBoost
+    {
+        get => _isBoost;
+        set => _isBoost = value;
+    }
+
+    public Sneaker? LeftSneaker => _leftSneaker;
+
+    public Sneaker? RightSneaker => _rightSneaker;
+
+    /// <summary>The sneaker that steps next.</summary>
+    public Sneaker? GetNextSneakerToStep => _sneakerToStep;
+
+    /// <summary>The rear sneaker's transform, worked out anew on every read.</summary>
+    public Transform GetBootsCameraTarget => Rear().Transform;
+
+    public bool InPool => _inPool;
+
+    /// <summary>A boost switch-over routine is still waiting.</summary>
+    public bool IsSwitchWaiting => _boost is not null;
+
+    /// <summary>The slide of a boost switch-over is running.</summary>
+    public bool IsSliding => _slide is not null && _slide.IsActive;
+
+    protected override void Awake()
+    {
+        _updateHandler = MonoUpdate;
+        _boostHandler = BoostEnableChanged;
+        _clickHandler = IsClickedChanged;
+        _leftJumpMove = () => _leftSneaker!.Rigidbody.Velocity = MovementController.MoveDirection * MovementController.Speed;
+        _rightJumpMove = () => _rightSneaker!.Rigidbody.Velocity = MovementController.MoveDirection * MovementController.Speed;
+        _slideDone = () =>
+        {
+            _isBoost = _slideTarget;
+            _slide = null;
+        };
+        ApplicationObserver.MonoUpdate.Add(_updateHandler);
+        BoosterController.BoostEnableChanged.Add(_boostHandler);
+    }
+
+    protected override void OnDestroy()
+    {
+        ApplicationObserver.MonoUpdate.Remove(_updateHandler!);
+        BoosterController.BoostEnableChanged.Remove(_boostHandler!);
+        if (_boost is not null)
+        {
+            _boost.Stop();
+            _boost = null;
+        }
+
+        StopSwitchTweens();
+    }
+
+    public void OnGetInPool()
+    {
+        ApplicationObserver.IsClickedChanged.Add(_clickHandler!);
+        _leftSneaker = PoolObjects.Get<Sneaker>(Transform, LeftLocalPosition);
+        _leftSneaker!.Transform.SetLocalScaleZ(-1f);
+        _leftSneaker.LineContainer!.LocalPosition = LineContainerPosition;
+        _rightSneaker = PoolObjects.Get<Sneaker>(Transform, RightLocalPosition);
+        _rightSneaker!.LineContainer!.LocalPosition = LineContainerPosition;
+
+        var leftJoint = _leftSneaker.SpringJoint;
+        var rightJoint = _rightSneaker.SpringJoint;
+        leftJoint.Anchor = LeftAnchor;
+        rightJoint.Anchor = RightAnchor;
+        leftJoint.ConnectedBody = _rightSneaker.Rigidbody;
+        rightJoint.ConnectedBody = _leftSneaker.Rigidbody;
+        _leftSneaker.GetConfig();
+        _rightSneaker.GetConfig();
+
+        _inPool = false;
+        _spawnedLine = _lineTemplate?.Instantiate(Transform).GetComponent<Line>();
+        _sneakerToStep = _leftSneaker;
+    }
+
+    public void OnReturnToPool()
+    {
+        // The switch-over's tweens act on the sneakers, which the next pair gets from the pool:
+        // they stop here, and the boost flag takes the value the slide was going to give it.
+        StopSwitchTweens();
+        if (_spawnedLine is not null)
+        {
+            GameObject.Destroy(_spawnedLine.GameObject);
+            _spawnedLine = null;
+        }
+
+        if (_leftSneaker is not null)
+        {
+            PoolObjects.Release(_leftSneaker, true);
+        }
+
+        if (_rightSneaker is not null)
+        {
+            PoolObjects.Release(_rightSneaker, true);
+        }
+
+        ApplicationObserver.IsClickedChanged.Remove(_clickHandler!);
+        _inPool = true;
+    }
+
+    public void MonoUpdate(float deltaTime)
+    {
+        if (_inPool || !_leftSneaker || !_rightSneaker)
+        {
+            return;
+        }
+
+        var left = _leftSneaker!;
+        var right = _rightSneaker!;
+        if (BoosterController.IsBoostEnable && _isBoost)
+        {
+            var r = right.Transform.Position;
+            left.Transform.Position = new Vector3(r.X, r.Y, left.Transform.Position.Z);
+        }
+
+        var start = left.LineContainer!.Position;
+        var end = right.LineContainer!.Position;
+        if (_startLine is not null)
+        {
+            _startLine.Position = start;
+        }
+
+        if (_endLine is not null)
+        {
+            _endLine.Position = end;
+        }
+
+        // The inner links hang on a shallow curve between the two ends.
+        int inner = _lisesObjects.Count;
+        for (int k = 0; k < inner; k++)
+        {
+            float f = (k + 1f) / (inner + 1f);
+            var p = Vector3.Lerp(start, end, f);
+            p.Y -= LaceSag * 4f * f * (1f - f);
+            _lisesObjects[k].Position = p;
+        }
+
+        if (_lineRenderer is null)
+        {
+            return;
+        }
+
+        _lineRenderer.PositionCount = LinePoints;
+        LineArray[0] = start;
+        for (int k = 1; k < LineArray.Length - 1; k++)
+        {
+            LineArray[k] = k - 1 < inner ? _lisesObjects[k - 1].Position : Vector3.Lerp(start, end, k / (LineArray.Length - 1f));
+        }
+
+        LineArray[^1] = end;
+        _lineRenderer.SetPositions(LineArray);
+    }
+
+    public void IsClickedChanged()
+    {
+        if (_leftSneaker is null || _rightSneaker is null)
+        {
+            return;
+        }
+
+        _sneakerToStep = Rear();
+        _isClickedChanged = true;
+        bool leftAhead = _leftSneaker.Transform.Position.X > _rightSneaker.Transform.Position.X;
+        _leftSneaker.Rigidbody.Mass = leftAhead ? FrontMass : RearMass;
+        _rightSneaker.Rigidbody.Mass = leftAhead ? RearMass : FrontMass;
+    }
+
+    public void SetBootsDynamicFriction(float value)
+    {
+        _leftSneaker!.SetBootsDynamicFriction(value);
+        _rightSneaker!.SetBootsDynamicFriction(value);
+        var lower = _leftSneaker.Transform.Position.Y < _rightSneaker.Transform.Position.Y ? _leftSneaker : _rightSneaker;
+        lower.Rigidbody.Mass = FrontMass;
+    }
+
+    public void SetRigidbodyConstraints(RigidbodyConstraints constraints)
+    {
+        _leftSneaker!.SetContainsRB(constraints);
+        _rightSneaker!.SetContainsRB(constraints);
+    }
+
+    public void StopBoots()
+    {
+        _leftSneaker!.Rigidbody.Velocity = Vector3.Zero;
+        _rightSneaker!.Rigidbody.Velocity = Vector3.Zero;
+    }
+
+    public void BoostEnableChanged(bool isEnable)
+    {
+        if (_inPool)
+        {
+            return;
+        }
+
+        if (!isEnable)
+        {
+            ForceDownWithBoost(true);
+        }
+
+        if (_boost is not null && _boost.IsRunning)
+        {
+            _boost.Stop();
+            _boost = null;
+            return;
+        }
+
+        var handle = StartRoutine(Wait(isEnable));
+        _boost = handle.IsRunning ? handle : null;
+    }
+
+    public void ForceDownWithBoost(bool isForce)
+    {
+        ForceDownOne(_leftSneaker, isForce);
+        ForceDownOne(_rightSneaker, isForce);
+    }
+
+    public void JumpWithBoost()
+    {
+        if (!_isClickedChanged || _leftSneaker is null || _rightSneaker is null)
+        {
+            return;
+        }
+
+        if (InAirArmed(_leftSneaker) && InAirArmed(_rightSneaker))
+        {
+            return;
+        }
+
+        _leftSneaker.Jump(_leftJumpMove, null);
+        _rightSneaker.Jump(_rightJumpMove, null);
+        _isClickedChanged = false;
+    }
+
+    /// <summary>The boost switch-over: the front sneaker shakes, the rear one slides beside it, then the flag changes.</summary>
+    public IEnumerator Wait(bool isEnable)
+    {
+        if (!_leftSneaker!.IsCanMove || !_rightSneaker!.IsCanMove)
+        {
+            yield return WaitForEndOfFrame.Instance;
+        }
+
+        var rear = Rear();
+        var front = rear == _leftSneaker ? _rightSneaker! : _leftSneaker;
+        StopSwitchTweens();
+        _shake = front.Transform.ShakeLocalScale(0.1f, 2f, 0, 90f, true);
+        var f = front.Transform.Position;
+        _slideTarget = isEnable;
+        _slide = rear.Transform.TweenPosition(new Vector3(f.X, f.Y, rear.Transform.Position.Z), 0.1f).OnComplete(_slideDone!);
+        _boost = null;
+    }
+
+    private static void ForceDownOne(Sneaker? sneaker, bool isForce)
+    {
+        if (sneaker is not null && sneaker.SneakerAnimator!.SneakerState != SneakerState.ForceDown)
+        {
+            sneaker.ForceDown(MovementController.DownSpeed, null, isForce);
+        }
+    }
+
+    private static bool InAirArmed(Sneaker s) => !s.SneakerMover!.IsCanMove && s.SneakerMover.DelayAfterJump;
+
+    /// <summary>The sneaker further back along x; the left one when both stand level.</summary>
+    private Sneaker Rear() =>
+        _leftSneaker!.Transform.Position.X > _rightSneaker!.Transform.Position.X ? _rightSneaker : _leftSneaker;
+
+    private void StopSwitchTweens()
+    {
+        _shake?.Kill();
+        _shake = null;
+        if (_slide is not null)
+        {
+            if (_slide.IsActive)
+            {
+                _isBoost = _slideTarget;
+            }
+
+            _slide.Kill();
+            _slide = null;
+        }
+    }
+
+    internal static void ResetStatics() => _isBoost = false;
+}
+
+/// <summary>The lace object copied under every pair; its two ends are set in its template.</summary>
+public sealed class Line : Component
+{
+    public Transform? StartPosition;
+    public Transform? EndPosition;
+}
+
+public static class TransformExtensions
+{
+    /// <summary>Sets the local scale's z, keeping x and y.</summary>
+    public static void SetLocalScaleZ(this Transform transform, float z)
+    {
+        var s = transform.LocalScale;
+        transform.LocalScale = new Vector3(s.X, s.Y, z);
+    }
+}

@@ -1,0 +1,195 @@
+using LaceStep.Engine.Storage;
+using LaceStep.Game;
+using LaceStep.Level;
+using LaceStep.Presentation;
+using LaceStep.Publisher;
+using LaceStep.Sneakers;
+using LaceStep.UI;
+
+namespace LaceStep.Tests.Play;
+
+/// <summary>Winning a level and going on to the next one.</summary>
+public class FinishTests
+{
+    /// <summary>Lets the built-in player walk until the level is won ; it stops there, before any button.</summary>
+    internal static void WalkToTheFinish(GameWorld w, int maxFrames = 3000)
+    {
+        var player = new AutoPlayer();
+        for (int i = 0; i < maxFrames && GameController.IsGameStarted; i++)
+        {
+            switch (player.NextFrame())
+            {
+                case PointerAction.Press:
+                    w.Host.Press();
+                    break;
+                case PointerAction.Release:
+                    w.Host.Release();
+                    break;
+            }
+
+            w.Host.Frame();
+        }
+
+        if (w.Host.IsPointerDown)
+        {
+            w.Host.Release().Frame();
+        }
+    }
+
+    [Fact]
+    public void Both_sneakers_on_the_finish_win_and_the_next_level_raises_and_stores_the_number()
+    {
+        var store = new MemoryKeyValueStore();
+        var w = GameWorld.Start(store: store).Begin(2);
+        int wins = 0;
+        FinishControlle.GameFinished.Add(() => wins++);
+
+        WalkToTheFinish(w);
+
+        Assert.Equal(1, wins);
+        Assert.False(GameController.IsGameStarted);
+        Assert.True(GameWorld.IsOpen<FinishPage>());
+        Assert.Empty(FinishControlle.FinishedBoots);
+        var finish = LevelGenerator.FinishPlatform!;
+        foreach (var s in new[] { GameWorld.Left, GameWorld.Right })
+        {
+            Assert.True(s.Position.X > finish.GetPosition.X - (finish.GetScaleX * 0.5f), $"{s.Position} is not on the finish");
+        }
+
+        // The win is reported with the number of the level just won; the number rises only on the button.
+        Assert.Contains(Mornel.TrackedEvents, e => e.Contains("\"level_completed\"") && e.Contains("\"level\":1,"));
+        Assert.Equal(1, PlayerData.CurrentLevel);
+        Assert.True(finish.IsSalutShown);
+
+        // The button ignores taps for its first 0.1 s, then leads on.
+        var page = PageManager.Get<FinishPage>()!;
+        w.Host.Frames(10);
+        Assert.True(page.TapNextLevel());
+        Assert.Equal(2, PlayerData.CurrentLevel);
+        Assert.Equal(2, store.GetInt(PlayerData.KeyLevelIndex, 0));
+        Assert.True(GameController.IsGameStarted);
+        Assert.True(GameWorld.IsOpen<GamePage>());
+        Assert.Contains(Mornel.TrackedEvents, e => e.Contains("\"level_started\"") && e.Contains("\"level\":2,"));
+        Assert.Empty(FinishControlle.FinishedBoots);
+    }
+
+    [Fact]
+    public void The_next_level_button_ignores_taps_during_its_first_tenth_of_a_second()
+    {
+        var w = GameWorld.Start().Begin(2);
+        GameController.GameFinished();
+        var page = PageManager.Get<FinishPage>()!;
+        w.Host.Frames(3);
+        Assert.False(page.TapNextLevel());
+        Assert.Equal(1, PlayerData.CurrentLevel);
+        w.Host.Frames(5);
+        Assert.True(page.TapNextLevel());
+        Assert.Equal(2, PlayerData.CurrentLevel);
+    }
+
+    [Fact]
+    public void The_camera_flies_to_the_finish_pose_then_fades_the_page_in_and_snaps_back_on_the_next_level()
+    {
+        var w = GameWorld.Start().Begin(2);
+        WalkToTheFinish(w);
+        var camera = LaceStep.Engine.Rendering.Camera.Main!.Transform;
+        var pose = LevelGenerator.FinishPlatform!.FinishCameraTransform;
+        var page = PageManager.Get<FinishPage>()!;
+        var back = page._back!;
+        Assert.Equal(0f, back.Color.A);
+
+        w.Host.Frames(125);
+        Assert.True(System.Numerics.Vector3.Distance(pose.Position, camera.Position) < 0.001f, $"{camera.Position} vs {pose.Position}");
+        w.Host.Frames(70);
+        Assert.Equal(page.StartColor, back.Color);
+
+        Assert.True(page.TapNextLevel());
+        w.Host.Frame();
+        var target = GameController.SneakersParent!.GetBootsCameraTarget.Position.X;
+        Assert.Equal(target + LaceStep.Core.CameraConfig.OffsetX, camera.Position.X, 3);
+        Assert.Equal(LaceStep.Core.CameraConfig.CameraYZ.X, camera.Position.Y, 3);
+        Assert.Equal(LaceStep.Core.CameraConfig.CameraYZ.Y, camera.Position.Z, 3);
+    }
+
+    [Fact]
+    public void A_next_level_started_during_the_finish_flight_kills_it_before_it_fades_the_page_in()
+    {
+        var w = GameWorld.Start().Begin(2);
+        WalkToTheFinish(w);
+        var page = PageManager.Get<FinishPage>()!;
+        w.Host.Frames(10);
+        var flight = LaceStep.Engine.Rendering.Camera.Main!.GameObject.GetComponent<CameraMover>()!.FinishFlight!;
+        Assert.True(flight.IsActive);
+        Assert.True(page.TapNextLevel());
+        Assert.False(flight.IsActive);
+        w.Host.Frames(200);
+        Assert.Equal(0f, page._back!.Color.A);
+    }
+
+    public static TheoryData<string, int, string> FinishSets => new()
+    {
+        // Enters (A+, B+) and exits (A-, B-) of the two sneakers; "stop" ends play. Then: wins, who is inside.
+        { "A+", 0, "A" },
+        { "A+ A+", 0, "A" },
+        { "A+ A- A+", 0, "A" },
+        { "A+ A- A-", 0, "" },
+        { "A+ A- B+", 0, "B" },
+        { "A+ B+", 1, "" },
+        { "A+ A+ B+", 1, "" },
+        { "A+ B- B+", 1, "" },
+        { "A+ B+ A+ B+", 1, "" },
+        { "stop A+ B+", 0, "" },
+        { "A+ stop B+", 0, "A" },
+        { "A+ stop A-", 0, "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(FinishSets))]
+    public void The_finish_counts_each_sneaker_once_and_wins_when_both_are_inside_together(string script, int wins, string inside)
+    {
+        GameWorld.Start().Begin(2);
+        var a = GameWorld.Left;
+        var b = GameWorld.Right;
+        int won = 0;
+        FinishControlle.GameFinished.Add(() => won++);
+        foreach (string step in script.Split(' '))
+        {
+            if (step == "stop")
+            {
+                GameController.IsGameStarted = false;
+                continue;
+            }
+
+            var s = step[0] == 'A' ? a : b;
+            if (step[1] == '+')
+            {
+                FinishControlle.OnFinishEnter(s);
+            }
+            else
+            {
+                FinishControlle.OnFinishExit(s);
+            }
+        }
+
+        Assert.Equal(wins, won);
+        Assert.Equal(inside, string.Concat(FinishControlle.FinishedBoots.Select(s => s == a ? "A" : "B")));
+    }
+
+    [Fact]
+    public void Leaving_the_finish_counts_also_after_play_stopped_and_a_finished_sneaker_does_not_jump()
+    {
+        var w = GameWorld.Start().Begin(2);
+        var a = GameWorld.Left;
+        FinishControlle.OnFinishEnter(a);
+        var states = new List<SneakerState>();
+        a.SneakerAnimator!.SneakerStateChanged.Add(states.Add);
+        w.Host.Press();
+        w.Host.Frames(5);
+        Assert.Empty(states);
+        w.Host.Release().Frame();
+
+        GameController.IsGameStarted = false;
+        FinishControlle.OnFinishExit(a);
+        Assert.Empty(FinishControlle.FinishedBoots);
+    }
+}
