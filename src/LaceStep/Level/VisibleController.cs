@@ -118,6 +118,6 @@ public static class VisibleController
         _posX = 0f;
         _cameraPositionX = 0f;
         _delta = 0f;
-        _eatBounce = Vector3.One;
+        _eatBounce = default;
     }
 }

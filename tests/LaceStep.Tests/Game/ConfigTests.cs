@@ -11,7 +11,7 @@ public class ConfigTests
     public void Without_the_files_the_records_carry_their_defaults()
     {
         using var empty = new TempFolder();
-        TestGame.Engine(resourceRoot: empty.Path);
+        TestGame.Unbooted(resourceRoot: empty.Path);
         Assert.Equal(new Vector3(0.4f, 0.6f, 0f), MovementConfig.MoveDirection);
         Assert.Equal((17f, 25f, 0f, 3f, 3f, 1f, 1f),
             (MovementConfig.Speed, MovementConfig.DownSpeed, MovementConfig.MinDistance, MovementConfig.MaxDistance,
@@ -28,7 +28,7 @@ public class ConfigTests
         string file = Path.Combine(dir.Path, "ScriptableObjects/Configs/MovementConfig.json");
         Directory.CreateDirectory(Path.GetDirectoryName(file)!);
         File.WriteAllText(file, "{ \"Speed\": 10, \"DownSpeed\": 30 }");
-        TestGame.Engine(resourceRoot: dir.Path);
+        TestGame.Unbooted(resourceRoot: dir.Path);
 
         Assert.Equal(10f, MovementConfig.Speed);
         File.WriteAllText(file, "{ \"Speed\": 99, \"DownSpeed\": 99 }");
@@ -47,7 +47,7 @@ public class ConfigTests
         string file = Path.Combine(dir.Path, $"ScriptableObjects/Configs/{name}.json");
         Directory.CreateDirectory(Path.GetDirectoryName(file)!);
         File.WriteAllText(file, json);
-        TestGame.Engine(resourceRoot: dir.Path);
+        TestGame.Unbooted(resourceRoot: dir.Path);
         var error = Assert.Throws<ResourceException>(() => name == "MovementConfig" ? MovementConfig.Speed : CameraConfig.FieldOfView);
         Assert.StartsWith($"Resources/ScriptableObjects/Configs/{name}.json: ", error.Message);
         Assert.Contains(detail, error.Message);
@@ -56,7 +56,7 @@ public class ConfigTests
     [Fact]
     public void The_shipped_records_load_cleanly()
     {
-        TestGame.Engine();
+        TestGame.Unbooted();
         Assert.Equal(17f, MovementConfig.Speed);
         Assert.Equal(50f, CameraConfig.FieldOfView);
         _ = PoolObjectsStorage.Instance;

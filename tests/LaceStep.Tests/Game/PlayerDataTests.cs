@@ -8,7 +8,7 @@ public class PlayerDataTests
 {
     private static (MemoryKeyValueStore Store, List<int> Raised) Fresh(int? level = null, int? row = null)
     {
-        TestGame.Engine();
+        TestGame.Unbooted();
         var store = (MemoryKeyValueStore)LaceStep.Engine.Core.Runtime.Require().Store;
         if (level is int l)
         {

@@ -30,7 +30,7 @@ public class PoolTests
 
     private static HeadlessHost PoolWith(params string[] entries)
     {
-        var host = TestGame.Engine();
+        var host = TestGame.Unbooted();
         host.Runtime.Templates.Register("item", () =>
         {
             var go = new GameObject("item");

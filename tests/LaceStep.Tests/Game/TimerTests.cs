@@ -26,7 +26,7 @@ public class TimerTests
     [Fact]
     public void Before_the_timer_is_started_frames_produce_no_ticks()
     {
-        TestGame.Engine();
+        TestGame.Unbooted();
         int ticks = 0;
         GlobalTimer.Tick.Add(_ => ticks++);
         for (int i = 0; i < 200; i++)
@@ -43,7 +43,7 @@ public class TimerTests
     [InlineData(3, 2, "1,2")]
     public void A_timer_reports_each_tick_then_completes_on_the_tick_after(int duration, int globalTicks, string expected)
     {
-        TestGame.Engine();
+        TestGame.Unbooted();
         var seen = new List<string>();
         var timer = new Timer();
         timer.StartTimer(() => seen.Add("done"), t => seen.Add(t.ToString(System.Globalization.CultureInfo.InvariantCulture)), duration);
@@ -58,7 +58,7 @@ public class TimerTests
     [Fact]
     public void A_stopped_or_completed_timer_leaves_the_global_tick()
     {
-        TestGame.Engine();
+        TestGame.Unbooted();
         var seen = new List<string>();
         var stopped = new Timer();
         stopped.StartTimer(() => seen.Add("stopped done"), _ => seen.Add("stopped tick"), 5);

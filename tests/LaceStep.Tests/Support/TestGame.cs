@@ -9,10 +9,9 @@ namespace LaceStep.Tests.Support;
 /// <summary>Headless runs of the engine and of the whole game, each from a clean static state.</summary>
 public static class TestGame
 {
-    /// <summary>A bare engine runtime with a quiet log and an in-memory store.</summary>
+    /// <summary>A bare engine runtime with a quiet log and an in-memory store; the game's statics are not touched.</summary>
     public static HeadlessHost Engine(ulong seed = 1, string? resourceRoot = null)
     {
-        GameStatics.ResetAll();
         return new HeadlessHost(new RuntimeOptions
         {
             Log = new GameLog { EchoToStandardError = false },
@@ -20,6 +19,13 @@ public static class TestGame
             Seed = seed,
             ResourceRoot = resourceRoot,
         });
+    }
+
+    /// <summary>A bare runtime for game code, the game's statics reset, nothing booted.</summary>
+    public static HeadlessHost Unbooted(ulong seed = 1, string? resourceRoot = null)
+    {
+        GameStatics.ResetAll();
+        return Engine(seed, resourceRoot);
     }
 
     /// <summary>The game booted into its main scene, before its first frame.</summary>

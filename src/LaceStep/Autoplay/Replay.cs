@@ -1,0 +1,323 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using System.Text.Json;
+using LaceStep.Engine.Input;
+
+namespace LaceStep.Autoplay;
+
+/// <summary>A replay file that cannot be played: which file, which line, what is wrong.</summary>
+public sealed class ReplayException(string message, Exception? inner = null) : Exception(message, inner);
+
+/// <summary>
+/// How a recorded run began: the seed, the stored progress it started from, the fixed frame time
+/// every frame of it ran with and the window size its pointer positions refer to.
+/// </summary>
+public sealed record ReplayHeader(ulong Seed, int Level, int IndexGenerator, float FrameTime, Vector2 Screen)
+{
+    public const int CurrentVersion = 1;
+}
+
+/// <summary>The pointer going down or up in one frame, at a window position.</summary>
+public readonly record struct ReplayEvent(long Frame, bool Down, Vector2 Position);
+
+/// <summary>
+/// A recorded run: the header, every press and release with its frame number, and the results the
+/// run had, so that a playback can tell whether it came out the same. On disk it is JSON lines,
+/// the header first:
+/// <code>
+/// {"version":1,"seed":7,"level":1,"indexGenerator":0,"frameTime":0.016666668,"screen":[540,960]}
+/// {"frame":31,"down":[270,480]}
+/// {"frame":58,"up":[270,480]}
+/// {"frame":400,"result":"level 1 won ..."}
+/// {"frame":1200,"end":true}
+/// </code>
+/// </summary>
+public sealed class Replay
+{
+    public Replay(ReplayHeader header, IReadOnlyList<ReplayEvent> events, IReadOnlyList<string> results, long? endFrame)
+    {
+        Header = header;
+        Events = events;
+        Results = results;
+        EndFrame = endFrame;
+    }
+
+    public ReplayHeader Header { get; }
+
+    /// <summary>Presses and releases in frame order.</summary>
+    public IReadOnlyList<ReplayEvent> Events { get; }
+
+    /// <summary>The result lines the recorded run printed, in order.</summary>
+    public IReadOnlyList<string> Results { get; }
+
+    /// <summary>The number of frames the recorded run had, when it ended cleanly.</summary>
+    public long? EndFrame { get; }
+
+    public static Replay Read(string path)
+    {
+        string[] lines;
+        try
+        {
+            lines = File.ReadAllLines(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new ReplayException($"{path}: cannot be read: {ex.Message}", ex);
+        }
+
+        return Parse(lines, path);
+    }
+
+    public static Replay Parse(IReadOnlyList<string> lines, string name)
+    {
+        ReplayHeader? header = null;
+        var events = new List<ReplayEvent>();
+        var results = new List<string>();
+        long? end = null;
+        long lastFrame = -1;
+        for (int i = 0; i < lines.Count; i++)
+        {
+            string line = lines[i];
+            if (string.IsNullOrWhiteSpace(line))
+            {
+                continue;
+            }
+
+            string where = $"{name}: line {i + 1}";
+            try
+            {
+                using var doc = JsonDocument.Parse(line);
+                JsonElement e = doc.RootElement;
+                if (e.ValueKind != JsonValueKind.Object)
+                {
+                    throw new ReplayException($"{where}: expected an object in braces");
+                }
+
+                if (header is null)
+                {
+                    header = ReadHeader(e, where);
+                    continue;
+                }
+
+                if (end is not null)
+                {
+                    throw new ReplayException($"{where}: nothing may follow the end line");
+                }
+
+                long frame = Long(e, "frame", where);
+                if (frame < lastFrame)
+                {
+                    throw new ReplayException($"{where}: frame {frame} comes before frame {lastFrame} of the line above");
+                }
+
+                lastFrame = frame;
+                if (e.TryGetProperty("down", out JsonElement down))
+                {
+                    events.Add(new ReplayEvent(frame, true, Position(down, "down", where)));
+                }
+                else if (e.TryGetProperty("up", out JsonElement up))
+                {
+                    events.Add(new ReplayEvent(frame, false, Position(up, "up", where)));
+                }
+                else if (e.TryGetProperty("result", out JsonElement result) && result.ValueKind == JsonValueKind.String)
+                {
+                    results.Add(result.GetString()!);
+                }
+                else if (e.TryGetProperty("end", out _))
+                {
+                    end = frame;
+                }
+                else
+                {
+                    throw new ReplayException($"{where}: expected \"down\", \"up\", \"result\" or \"end\" beside \"frame\"");
+                }
+            }
+            catch (JsonException ex)
+            {
+                throw new ReplayException($"{where}: not a JSON line ({FirstSentence(ex.Message)})", ex);
+            }
+        }
+
+        return header is null
+            ? throw new ReplayException($"{name}: empty; a replay starts with its header line")
+            : new Replay(header, events, results, end);
+    }
+
+    private static ReplayHeader ReadHeader(JsonElement e, string where)
+    {
+        long version = Long(e, "version", where);
+        if (version != ReplayHeader.CurrentVersion)
+        {
+            throw new ReplayException($"{where}: replay version {version} cannot be played by this game, which plays version {ReplayHeader.CurrentVersion}");
+        }
+
+        if (!e.TryGetProperty("seed", out JsonElement seedValue) || !seedValue.TryGetUInt64(out ulong seed))
+        {
+            throw new ReplayException($"{where}: \"seed\" must be a whole number from 0 to {ulong.MaxValue}");
+        }
+
+        long level = Long(e, "level", where);
+        long index = Long(e, "indexGenerator", where);
+        if (level < 1 || level > int.MaxValue || index < 0 || index > int.MaxValue)
+        {
+            throw new ReplayException($"{where}: \"level\" must be 1 or more and \"indexGenerator\" 0 or more");
+        }
+
+        if (!e.TryGetProperty("frameTime", out JsonElement ft) || ft.ValueKind != JsonValueKind.Number
+            || !(ft.GetSingle() is > 0f and <= 1f))
+        {
+            throw new ReplayException($"{where}: \"frameTime\" must be a number of seconds above 0 and at most 1");
+        }
+
+        Vector2 screen = e.TryGetProperty("screen", out JsonElement s) ? Position(s, "screen", where) : new Vector2(540, 960);
+        if (screen.X < 1 || screen.Y < 1)
+        {
+            throw new ReplayException($"{where}: \"screen\" must be a width and height of at least 1 pixel");
+        }
+
+        return new ReplayHeader(seed, (int)level, (int)index, ft.GetSingle(), screen);
+    }
+
+    private static long Long(JsonElement e, string name, string where) =>
+        e.TryGetProperty(name, out JsonElement v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt64(out long n) && n >= 0
+            ? n
+            : throw new ReplayException($"{where}: \"{name}\" must be a whole number, 0 or more");
+
+    private static Vector2 Position(JsonElement e, string name, string where) =>
+        e.ValueKind == JsonValueKind.Array && e.GetArrayLength() == 2
+        && e[0].ValueKind == JsonValueKind.Number && e[1].ValueKind == JsonValueKind.Number
+            ? new Vector2(e[0].GetSingle(), e[1].GetSingle())
+            : throw new ReplayException($"{where}: \"{name}\" must be a pair of numbers [x, y]");
+
+    private static string FirstSentence(string message)
+    {
+        int cut = message.IndexOf(". ", StringComparison.Ordinal);
+        return cut > 0 ? message[..cut] : message.TrimEnd('.');
+    }
+}
+
+/// <summary>
+/// Writes a replay as the run goes, one line at a time and flushed, so a run that stops early
+/// still leaves a file that plays up to where it stopped.
+/// </summary>
+public sealed class ReplayWriter : IDisposable
+{
+    private readonly TextWriter _out;
+    private readonly StringBuilder _line = new();
+
+    public ReplayWriter(TextWriter output, ReplayHeader header)
+    {
+        _out = output;
+        _line.Append("{\"version\":").Append(ReplayHeader.CurrentVersion)
+            .Append(",\"seed\":").Append(header.Seed)
+            .Append(",\"level\":").Append(header.Level)
+            .Append(",\"indexGenerator\":").Append(header.IndexGenerator)
+            .Append(",\"frameTime\":").Append(header.FrameTime.ToString("R", CultureInfo.InvariantCulture))
+            .Append(",\"screen\":");
+        AppendPair(header.Screen);
+        _line.Append('}');
+        Flush();
+    }
+
+    /// <summary>Opens a file for a new replay; its folder is made when missing.</summary>
+    public static ReplayWriter Create(string path, ReplayHeader header)
+    {
+        string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (folder is not null)
+        {
+            Directory.CreateDirectory(folder);
+        }
+
+        return new ReplayWriter(new StreamWriter(path, append: false, new UTF8Encoding(false)), header);
+    }
+
+    /// <summary>Writes the pointer's edges of one frame, if it had any.</summary>
+    public void Record(long frame, in PointerSample sample)
+    {
+        if (sample.WentDown)
+        {
+            Edge(frame, "down", sample.Position);
+        }
+
+        if (sample.WentUp)
+        {
+            Edge(frame, "up", sample.Position);
+        }
+    }
+
+    public void Result(long frame, string text)
+    {
+        _line.Append("{\"frame\":").Append(frame).Append(",\"result\":");
+        _line.Append(JsonSerializer.Serialize(text));
+        _line.Append('}');
+        Flush();
+    }
+
+    public void End(long frame)
+    {
+        _line.Append("{\"frame\":").Append(frame).Append(",\"end\":true}");
+        Flush();
+    }
+
+    public void Dispose() => _out.Dispose();
+
+    private void Edge(long frame, string kind, Vector2 position)
+    {
+        _line.Append("{\"frame\":").Append(frame).Append(",\"").Append(kind).Append("\":");
+        AppendPair(position);
+        _line.Append('}');
+        Flush();
+    }
+
+    private void AppendPair(Vector2 v) => _line.Append('[')
+        .Append(v.X.ToString("R", CultureInfo.InvariantCulture)).Append(',')
+        .Append(v.Y.ToString("R", CultureInfo.InvariantCulture)).Append(']');
+
+    private void Flush()
+    {
+        _out.WriteLine(_line);
+        _out.Flush();
+        _line.Clear();
+    }
+}
+
+/// <summary>Plays a replay's presses back frame by frame as pointer samples.</summary>
+public sealed class ReplayTape(Replay replay)
+{
+    private int _next;
+    private bool _isDown;
+    private Vector2 _position;
+
+    public Replay Replay { get; } = replay;
+
+    /// <summary>All recorded presses and releases have been played.</summary>
+    public bool IsDone => _next >= Replay.Events.Count;
+
+    /// <summary>The pointer sample of the given frame; frames must be asked in increasing order.</summary>
+    public PointerSample Sample(long frame)
+    {
+        bool wentDown = false;
+        bool wentUp = false;
+        var events = Replay.Events;
+        while (_next < events.Count && events[_next].Frame <= frame)
+        {
+            ReplayEvent e = events[_next++];
+            _position = e.Position;
+            if (e.Down)
+            {
+                wentDown = true;
+                _isDown = true;
+            }
+            else
+            {
+                wentUp = true;
+                _isDown = false;
+            }
+        }
+
+        // A press and a release in one frame: both edges are reported and the pointer counts as
+        // down for that frame, as a click shorter than a frame is in the live game.
+        return new PointerSample(wentDown, wentUp, _isDown || wentDown, _position);
+    }
+}
