@@ -22,6 +22,9 @@ public static class CollisionController
 
     private static readonly Vector3 SquashFlat = new(1.5f, 0.1f, 1.5f);
 
+    /// <summary>Apples eaten since the program started (the statistics of a run read it).</summary>
+    public static int EatenApples { get; private set; }
+
     public static void BootsOnTriggerEnter(Sneaker sneaker, Collider other)
     {
         if (!GameController.IsGameStarted || other is null)
@@ -79,6 +82,7 @@ public static class CollisionController
 
         PoolObjects.Get<AppleParticle>(null, apple.Transform.Position);
         apple.WaitDestroy = true;
+        EatenApples++;
         BoosterController.AddApple();
         Squash(apple).OnComplete(() => ReleaseEaten(apple));
     }
@@ -128,4 +132,6 @@ public static class CollisionController
         item.Transform.LocalScale = Vector3.One;
         PoolObjects.Release(item, true);
     }
+
+    internal static void ResetStatics() => EatenApples = 0;
 }
