@@ -9,11 +9,14 @@ public sealed record DesktopOptions
         Usage: LaceStep [options]
 
           --frames N         quit after N frames (N >= 1)
-          --screenshot FILE  save the last frame drawn as a PNG image
-          --data-dir DIR     keep prefs.json and LaceStep.log in DIR
+          --screenshot FILE  save the last frame drawn as a PNG image in FILE
+          --data-dir DIR     keep progress, settings and the log in DIR
                              (default: $LACESTEP_DATA_DIR, else the user's data folder)
-          --seed N           seed of the game's random source (0 to 18446744073709551615)
+          --seed N           seed of the game's random source, 0 to 18446744073709551615
+                             (the same seed gives the same levels)
           --help             show this text and exit
+
+        In the window: hold the mouse button to jump, let go to land; Escape quits.
         """;
 
     /// <summary>Frames to run before quitting; null runs until the window is closed.</summary>

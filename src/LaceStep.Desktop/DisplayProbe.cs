@@ -1,15 +1,31 @@
-using System.Net.Sockets;
+using System.Runtime.InteropServices;
 
 namespace LaceStep.Desktop;
 
 /// <summary>
-/// Checks for a display server before the window is made: the windowing library ends the process
-/// with a crash when it cannot reach one, so the program has to find out first.
+/// Checks for an X display before the window is made: the windowing library ends the process with
+/// a crash when it cannot reach one, so the program has to find out first. The check opens the
+/// display through the X library (which the window layer loads anyway) and closes it again.
 /// </summary>
+public enum DisplayAnswer
+{
+    Opened,
+    Refused,
+    NoAnswer,
+    NoXLibrary,
+}
+
 public static class DisplayProbe
 {
+    /// <summary>How long a display that neither answers nor refuses (a dead forwarding) is waited for.</summary>
+    public static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
+
+    private const string XLibrary = "libX11.so.6";
+
     /// <summary>Null when a window can be opened; otherwise why not, in one line.</summary>
-    public static string? Problem(Func<string, string?>? environment = null)
+    /// <param name="environment">Reads an environment variable (the process's by default).</param>
+    /// <param name="open">Tries the named X display (through the X library by default).</param>
+    public static string? Problem(Func<string, string?>? environment = null, Func<string, DisplayAnswer>? open = null)
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
         {
@@ -29,47 +45,49 @@ public static class DisplayProbe
                 : "no X display: WAYLAND_DISPLAY is set but DISPLAY is not; the window needs XWayland (or run under xvfb-run)";
         }
 
-        if (LocalDisplayNumber(display) is { } number && !CanReachLocalX(number))
+        return (open ?? Open)(display) switch
         {
-            return $"no display server answers on DISPLAY={display}";
-        }
-
-        return null;
+            DisplayAnswer.Opened => null,
+            DisplayAnswer.NoAnswer => $"cannot reach the X display DISPLAY={display}: it did not answer within {Patience.TotalSeconds:0} seconds",
+            DisplayAnswer.NoXLibrary => $"cannot open the X display DISPLAY={display}: the X library ({XLibrary}) is not installed",
+            _ => $"cannot reach the X display DISPLAY={display}: no display server answers there or it refused the connection (is the desktop session or the ssh forwarding still running?)",
+        };
     }
 
-    /// <summary>The display number of a local X display such as ":0" or ":1.0"; null for remote ones.</summary>
-    internal static string? LocalDisplayNumber(string display)
+    private static DisplayAnswer Open(string display)
     {
-        if (!display.StartsWith(':'))
-        {
-            return null;
-        }
-
-        string rest = display[1..];
-        int dot = rest.IndexOf('.', StringComparison.Ordinal);
-        string number = dot >= 0 ? rest[..dot] : rest;
-        return number.Length > 0 && number.All(char.IsAsciiDigit) ? number : null;
+        // A forwarded display on a host that drops packets can block for minutes: the attempt runs
+        // aside, and the program gives up waiting for it after a while.
+        var attempt = Task.Factory.StartNew(() => TryOpen(display), TaskCreationOptions.LongRunning);
+        return attempt.Wait(Patience) ? attempt.Result : DisplayAnswer.NoAnswer;
     }
 
-    private static bool CanReachLocalX(string number)
-    {
-        string path = "/tmp/.X11-unix/X" + number;
-
-        // Servers listen on the abstract socket, the socket file, or both.
-        return TryConnect("\0" + path) || TryConnect(path);
-    }
-
-    private static bool TryConnect(string path)
+    private static DisplayAnswer TryOpen(string display)
     {
         try
         {
-            using var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
-            socket.Connect(new UnixDomainSocketEndPoint(path));
-            return true;
+            nint connection = Native.XOpenDisplay(display);
+            if (connection == 0)
+            {
+                return DisplayAnswer.Refused;
+            }
+
+            _ = Native.XCloseDisplay(connection);
+            return DisplayAnswer.Opened;
         }
-        catch (Exception ex) when (ex is SocketException or IOException or ArgumentException)
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
         {
-            return false;
+            // Without the X library the window cannot open either.
+            return DisplayAnswer.NoXLibrary;
         }
+    }
+
+    private static class Native
+    {
+        [DllImport(XLibrary, CharSet = CharSet.Ansi, BestFitMapping = false)]
+        public static extern nint XOpenDisplay([MarshalAs(UnmanagedType.LPUTF8Str)] string name);
+
+        [DllImport(XLibrary)]
+        public static extern int XCloseDisplay(nint display);
     }
 }

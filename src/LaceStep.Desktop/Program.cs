@@ -27,7 +27,7 @@ namespace LaceStep.Desktop
             var options = DesktopOptions.Parse(args, out string? error);
             if (error is not null)
             {
-                Console.Error.WriteLine($"LaceStep: {error}");
+                Fail(error);
                 return ExitUsage;
             }
 
@@ -39,16 +39,32 @@ namespace LaceStep.Desktop
 
             if (DisplayProbe.Problem() is { } problem)
             {
-                Console.Error.WriteLine($"LaceStep: {problem}");
+                Fail(problem);
+                return ExitFailure;
+            }
+
+            // Resolved now: the windowing library may change the working directory.
+            string? screenshot = options.ScreenshotPath is { } shot ? Path.GetFullPath(DataFolder.ExpandHome(shot)) : null;
+            if (screenshot is not null && Screenshot.Problem(screenshot) is { } shotProblem)
+            {
+                Fail($"cannot save the screenshot to {screenshot}: {shotProblem}");
                 return ExitFailure;
             }
 
             string dataDir = DataFolder.Resolve(options.DataDirectory);
+            using var held = DataFolder.Open(dataDir, out string? folderProblem);
+            if (held is null)
+            {
+                Fail($"{folderProblem}. Another folder can be given with --data-dir or {DataFolder.EnvironmentVariable}");
+                return ExitFailure;
+            }
+
             var log = new GameLog();
-            log.AttachFile(Path.Combine(dataDir, "LaceStep.log"));
+            string logPath = Path.Combine(dataDir, "LaceStep.log");
+            log.AttachFile(logPath);
             try
             {
-                return RunGame(options, dataDir, log);
+                return RunGame(options, dataDir, screenshot, log);
             }
             catch (Exception ex)
             {
@@ -56,7 +72,7 @@ namespace LaceStep.Desktop
                 // The whole trace goes to the log file; standard error gets one line.
                 log.EchoToStandardError = false;
                 log.Error($"the game stopped on an error: {ex}");
-                Console.Error.WriteLine($"LaceStep: the game stopped on an error: {ex.Message} (details in {Path.Combine(dataDir, "LaceStep.log")})");
+                Fail($"the game stopped on an error: {ex.Message} (details in {logPath})");
                 return ExitFailure;
             }
             finally
@@ -65,7 +81,9 @@ namespace LaceStep.Desktop
             }
         }
 
-        private static int RunGame(DesktopOptions options, string dataDir, GameLog log)
+        private static void Fail(string message) => Console.Error.WriteLine(GameLog.StandardErrorLine(LogLevel.Error, message));
+
+        private static int RunGame(DesktopOptions options, string dataDir, string? screenshot, GameLog log)
         {
             ulong seed = options.Seed ?? (ulong)Random.Shared.NextInt64(long.MaxValue);
             log.Info($"starting; data folder {dataDir}, seed {seed}");
@@ -76,9 +94,6 @@ namespace LaceStep.Desktop
                 Seed = seed,
                 DataDirectory = dataDir,
             });
-
-            // Resolved now: the windowing library may change the working directory.
-            string? screenshot = options.ScreenshotPath is { } shot ? Path.GetFullPath(shot) : null;
 
             SetTraceLogLevel(TraceLogLevel.Warning);
             SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);

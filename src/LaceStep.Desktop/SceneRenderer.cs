@@ -2,6 +2,7 @@ using System.Numerics;
 using LaceStep.Engine.Core;
 using LaceStep.Engine.Diagnostics;
 using LaceStep.Engine.Rendering;
+using LaceStep.Engine.Storage;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 using EngineColor = LaceStep.Engine.Mathematics.Color;
@@ -317,14 +318,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // The library picks the format from the file's extension, so save under a .png name
         // beside the target and move it into place.
         string full = Path.GetFullPath(path);
-        string temp = full + ".tmp.png";
+        if (Screenshot.Problem(full) is { } problem)
+        {
+            _log.Error($"cannot save the screenshot to {full}: {problem}");
+            return false;
+        }
+
+        string temp = full + Screenshot.TemporaryEnding;
         var image = LoadImageFromScreen();
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            if (!ExportImage(image, temp))
+            // The library's own complaint would name the temporary file; ours names the target.
+            SetTraceLogLevel(TraceLogLevel.None);
+            bool exported = ExportImage(image, temp);
+            SetTraceLogLevel(TraceLogLevel.Warning);
+            if (!exported)
             {
-                _log.Error($"cannot save the screenshot to {full}");
+                _log.Error($"cannot save the screenshot to {full}: the image could not be written (is the disk full?)");
+                TryDelete(temp);
                 return false;
             }
 
@@ -334,12 +345,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            _log.Error($"cannot save the screenshot to {full}: {ex.Message}");
+            _log.Error($"cannot save the screenshot to {full}: {FileProblem.Describe(ex)}");
+            TryDelete(temp);
             return false;
         }
         finally
         {
             UnloadImage(image);
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
         }
     }
 

@@ -12,11 +12,14 @@ namespace LaceStep.Bench.Level;
 
 /// <summary>
 /// The level's costs over the shipped content: building and tearing down a level of eight chunk
-/// slots, and one visibility step over 300 food items with the camera in the middle of the track.
+/// slots, one frame of a built level, and one visibility step over 300 food items with the camera
+/// in the middle of the track.
 /// </summary>
 [MemoryDiagnoser]
 public class LevelBenchmarks
 {
+    private const float FrameTime = 1f / 60f;
+
     private Runtime _runtime = null!;
     private Transform _container = null!;
 
@@ -49,12 +52,22 @@ public class LevelBenchmarks
         }
     }
 
+    /// <summary>
+    /// A teardown and a build, then the frame that follows them as in play: the frame starts the new
+    /// components and drops the torn-down ones from the update lists, which otherwise would pile up
+    /// from one iteration to the next.
+    /// </summary>
     [Benchmark]
     public void GenerateAndTearDownEightChunks()
     {
         LevelGenerator.Destroy();
         LevelGenerator.Generate(_container);
+        _runtime.RunFrame(FrameTime, default);
     }
+
+    /// <summary>A frame of a built level; it must allocate nothing.</summary>
+    [Benchmark]
+    public void OneFrameOfALevel() => _runtime.RunFrame(FrameTime, default);
 
     [Benchmark]
     public void VisibilityStepOver300Food() => VisibleController.MonoFixedUpdate(0.02f);

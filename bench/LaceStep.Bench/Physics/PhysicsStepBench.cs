@@ -114,7 +114,7 @@ public class PhysicsStepBench
         c.Size = SneakerSize;
         c.Center = new Vector3(0f, SneakerSize.Y * 0.5f, 0f);
         var rb = go.AddComponent<Rigidbody>();
-        rb.Constraints = (RigidbodyConstraints)120;
+        rb.Constraints = RigidbodyConstraints.FreezePositionZ | RigidbodyConstraints.FreezeRotation;
         return rb;
     }
 

@@ -11,6 +11,7 @@ public sealed class GameObject : EngineObject
     private bool _activeSelf = true;
     private bool _activeInHierarchy = true;
     private int _layer;
+    private int _removals;
 
     /// <summary>Creates an object at the top of the current scene.</summary>
     public GameObject(string name = "GameObject")
@@ -259,7 +260,15 @@ public sealed class GameObject : EngineObject
     {
         for (int i = 0; i < _components.Count; i++)
         {
+            int removals = _removals;
             SyncComponent(_components[i]);
+
+            // A component destroyed meanwhile (at once, outside a frame) has left the list and moved
+            // the later ones up; walk it again from the start, which leaves the synced ones as they are.
+            if (_removals != removals)
+            {
+                i = -1;
+            }
         }
 
         if (!_activeInHierarchy && !IsDormant)
@@ -279,7 +288,7 @@ public sealed class GameObject : EngineObject
         if (_activeInHierarchy && !c.IsAwoken)
         {
             c.IsAwoken = true;
-            c.CallAwake();
+            runtime.InvokeLifecycle(c, static x => x.CallAwake());
         }
 
         bool shouldBeLive = _activeInHierarchy && c.Enabled && !c.IsDestroyed && !IsDestroyed;
@@ -287,13 +296,13 @@ public sealed class GameObject : EngineObject
         {
             c.IsLive = true;
             runtime.OnComponentLive(c);
-            c.CallOnEnable();
+            runtime.InvokeLifecycle(c, static x => x.CallOnEnable());
         }
         else if (!shouldBeLive && c.IsLive)
         {
             c.IsLive = false;
             runtime.OnComponentNotLive(c);
-            c.CallOnDisable();
+            runtime.InvokeLifecycle(c, static x => x.CallOnDisable());
         }
     }
 
@@ -331,7 +340,13 @@ public sealed class GameObject : EngineObject
         }
     }
 
-    internal void RemoveComponent(Component c) => _components.Remove(c);
+    internal void RemoveComponent(Component c)
+    {
+        if (_components.Remove(c))
+        {
+            _removals++;
+        }
+    }
 
     internal void DetachFromScene()
     {

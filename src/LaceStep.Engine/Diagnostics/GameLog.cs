@@ -41,6 +41,12 @@ public sealed class GameLog
     /// <summary>Appends every entry from now on to <paramref name="path"/>; a failure to open is logged, not thrown.</summary>
     public void AttachFile(string path)
     {
+        if (!Storage.RegularFile.IsOrdinaryOrMissing(path))
+        {
+            Warning($"cannot write the log file {path}: it is not an ordinary file; the log is kept in memory only");
+            return;
+        }
+
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
@@ -53,7 +59,7 @@ public sealed class GameLog
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Warning($"cannot write the log file {path}: {ex.Message}");
+            Warning($"cannot write the log file {path}: {Storage.FileProblem.Describe(ex)}");
         }
     }
 
@@ -99,9 +105,25 @@ public sealed class GameLog
 
         if (EchoToStandardError && (level != LogLevel.Info || Verbose))
         {
-            Console.Error.WriteLine($"LaceStep {level.ToString().ToLowerInvariant()}: {message}");
+            // A message with a trace behind it gets its first line here; the log file has it whole.
+            int newline = message.IndexOf('\n', StringComparison.Ordinal);
+            string shown = newline < 0
+                ? message
+                : message[..newline].TrimEnd('\r') + (_file is null ? "" : " (details in the log file)");
+            Console.Error.WriteLine(StandardErrorLine(level, shown));
         }
     }
+
+    /// <summary>
+    /// The one form every line the program writes to standard error takes:
+    /// "LaceStep: error: ...", "LaceStep: warning: ..." or "LaceStep: ...".
+    /// </summary>
+    public static string StandardErrorLine(LogLevel level, string message) => level switch
+    {
+        LogLevel.Error => $"LaceStep: error: {message}",
+        LogLevel.Warning => $"LaceStep: warning: {message}",
+        _ => $"LaceStep: {message}",
+    };
 }
 
 /// <summary>The current runtime's log, for game code.</summary>
@@ -117,7 +139,7 @@ public static class Log
         }
         else
         {
-            Console.Error.WriteLine($"LaceStep warning: {message}");
+            Console.Error.WriteLine(GameLog.StandardErrorLine(LogLevel.Warning, message));
         }
     }
 
@@ -129,7 +151,7 @@ public static class Log
         }
         else
         {
-            Console.Error.WriteLine($"LaceStep error: {message}");
+            Console.Error.WriteLine(GameLog.StandardErrorLine(LogLevel.Error, message));
         }
     }
 }

@@ -7,7 +7,9 @@ namespace LaceStep.Engine.Rendering;
 /// <summary>
 /// A simple burst emitter simulated by the engine, so particles behave the same headless and on
 /// screen: play emits a burst (and keeps emitting at a rate if one is set), stop ends the emission
-/// and lets live particles die out, clear removes them at once.
+/// and lets live particles die out, clear removes them at once. The burst leaves from where the
+/// emitter stands at its next update, so an effect played and then placed (as the pool does) bursts
+/// where it was put.
 /// </summary>
 public sealed class ParticleSystem : Component
 {
@@ -24,6 +26,7 @@ public sealed class ParticleSystem : Component
     private int _count;
     private float _emitDebt;
     private float _playTime;
+    private bool _burstPending;
 
     public int Burst { get; set; } = 16;
 
@@ -50,6 +53,7 @@ public sealed class ParticleSystem : Component
 
     public bool PlayOnEnable { get; set; }
 
+    /// <summary>Particles alive now; a burst asked for by Play counts from the next update on.</summary>
     public int ParticleCount => _count;
 
     public ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, _count);
@@ -59,12 +63,20 @@ public sealed class ParticleSystem : Component
         IsEmitting = true;
         _playTime = 0f;
         _emitDebt = 0f;
-        Emit(Burst);
+        _burstPending = true;
     }
 
-    public void StopEmitting() => IsEmitting = false;
+    public void StopEmitting()
+    {
+        IsEmitting = false;
+        _burstPending = false;
+    }
 
-    public void Clear() => _count = 0;
+    public void Clear()
+    {
+        _count = 0;
+        _burstPending = false;
+    }
 
     public void Stop()
     {
@@ -83,6 +95,12 @@ public sealed class ParticleSystem : Component
     protected override void Update()
     {
         float dt = Time.DeltaTime;
+        if (_burstPending)
+        {
+            _burstPending = false;
+            Emit(Burst);
+        }
+
         if (IsEmitting)
         {
             _playTime += dt;

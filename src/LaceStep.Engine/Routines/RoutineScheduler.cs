@@ -23,6 +23,9 @@ public sealed class RoutineHandle
 
     internal double WakeTime { get; set; }
 
+    /// <summary>Frame in which the routine last yielded; a wait for seconds ends in a later frame.</summary>
+    internal int YieldFrame { get; set; }
+
     internal TweenBase? Tween { get; set; }
 
     internal RoutineHandle? Inner { get; set; }
@@ -42,7 +45,8 @@ internal enum WaitKind
 /// <summary>
 /// Runs iterator routines. A routine runs at once up to its first wait; afterwards it resumes in the
 /// frame's routine phase (next frame, seconds passed, tween done, inner routine done) or after
-/// the frame was drawn (end of frame). Yielding null waits for the next frame.
+/// the frame was drawn (end of frame). Yielding null waits for the next frame; a wait for seconds
+/// also lasts at least until the next frame, however short.
 /// </summary>
 public sealed class RoutineScheduler
 {
@@ -128,7 +132,7 @@ public sealed class RoutineScheduler
         return r.Kind switch
         {
             WaitKind.NextFrame => r.WakeTime < _runtime.FrameCount,
-            WaitKind.Seconds => _runtime.Time >= r.WakeTime - 1e-9,
+            WaitKind.Seconds => r.YieldFrame < _runtime.FrameCount && _runtime.Time >= r.WakeTime - 1e-9,
             WaitKind.Tween => r.Tween is null || !r.Tween.IsActive,
             WaitKind.Routine => r.Inner is null || !r.Inner.IsRunning,
             _ => false,
@@ -164,8 +168,10 @@ public sealed class RoutineScheduler
                 r.WakeTime = _runtime.FrameCount;
                 break;
             case WaitForSeconds s:
+                // Zero, negative and NaN seconds wait for the next frame, like a yielded null.
                 r.Kind = WaitKind.Seconds;
-                r.WakeTime = _runtime.Time + s.Seconds;
+                r.WakeTime = _runtime.Time + (s.Seconds > 0f ? s.Seconds : 0f);
+                r.YieldFrame = _runtime.FrameCount;
                 break;
             case WaitForEndOfFrame:
                 r.Kind = WaitKind.EndOfFrame;

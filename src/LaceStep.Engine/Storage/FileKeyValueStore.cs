@@ -8,7 +8,7 @@ namespace LaceStep.Engine.Storage;
 /// <summary>
 /// Store kept in a JSON file. A save writes a temporary file beside it, flushes it to the disk and
 /// renames it over the old one, so a crash leaves either the old or the new file, never half of one.
-/// A file that cannot be read is moved aside under a new name and the store starts empty.
+/// A file that cannot be read is moved aside under a new name; the entries that did read are kept.
 /// </summary>
 public sealed class FileKeyValueStore : MemoryKeyValueStore
 {
@@ -17,6 +17,9 @@ public sealed class FileKeyValueStore : MemoryKeyValueStore
         WriteIndented = true,
         NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
     };
+
+    private const string IntsSection = "ints";
+    private const string FloatsSection = "floats";
 
     private readonly GameLog _log;
     private bool _protectUnreadable;
@@ -38,7 +41,7 @@ public sealed class FileKeyValueStore : MemoryKeyValueStore
         base.Save();
         if (_protectUnreadable)
         {
-            _log.Error($"not saving over {FilePath}: it could not be read and no copy of it could be kept");
+            _log.Error($"progress was not saved: {FilePath} could not be read at start nor set aside, and is left as it is");
             return false;
         }
 
@@ -51,6 +54,10 @@ public sealed class FileKeyValueStore : MemoryKeyValueStore
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+
+            // Whatever was left under the temporary name goes first: opening a named pipe there
+            // for writing would wait for a reader.
+            File.Delete(temp);
             using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 JsonSerializer.Serialize(stream, data, s_json);
@@ -62,7 +69,8 @@ public sealed class FileKeyValueStore : MemoryKeyValueStore
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            _log.Error($"saving {FilePath} failed: {ex.Message}; the previous save is kept");
+            string kept = File.Exists(FilePath) ? "the progress saved before is kept" : "nothing was saved before";
+            _log.Error($"could not save progress to {FilePath} ({FileProblem.Describe(ex)}); {kept}");
             TryDelete(temp);
             return false;
         }
@@ -70,36 +78,138 @@ public sealed class FileKeyValueStore : MemoryKeyValueStore
 
     private void Load()
     {
-        if (!File.Exists(FilePath))
+        var read = RegularFile.Read(FilePath);
+        if (read.Outcome == FileReadOutcome.Missing)
         {
             return;
         }
 
-        try
+        if (read.Outcome == FileReadOutcome.Unreadable)
         {
-            using var stream = File.OpenRead(FilePath);
-            var data = JsonSerializer.Deserialize<PrefsFile>(stream, s_json)
-                ?? throw new JsonException("the file holds null");
-            foreach (var (k, v) in data.Ints ?? new Dictionary<string, int>())
-            {
-                Ints[k] = v;
-            }
-
-            foreach (var (k, v) in data.Floats ?? new Dictionary<string, float>())
-            {
-                Floats[k] = v;
-            }
+            Quarantine(read.Problem!, kept: false);
+            return;
         }
-        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+
+        var problems = new List<string>();
+        ReadEntries(read.Contents, problems);
+        if (problems.Count > 0)
         {
-            Ints.Clear();
-            Floats.Clear();
-            Quarantine(ex.Message);
+            bool kept = Ints.Count + Floats.Count > 0;
+            Quarantine(string.Join("; ", problems), kept);
         }
     }
 
-    private void Quarantine(string reason)
+    /// <summary>
+    /// Reads what it can: an entry of the wrong kind is named in <paramref name="problems"/> and
+    /// the rest are kept, so one bad value never costs the player the whole save.
+    /// </summary>
+    private void ReadEntries(byte[] contents, List<string> problems)
     {
+        if (contents.Length == 0)
+        {
+            problems.Add("it is empty");
+            return;
+        }
+
+        JsonDocument document;
+        try
+        {
+            document = JsonDocument.Parse(contents);
+        }
+        catch (JsonException ex)
+        {
+            problems.Add($"it is not valid JSON (line {(ex.LineNumber ?? 0) + 1}, position {(ex.BytePositionInLine ?? 0) + 1})");
+            return;
+        }
+
+        using (document)
+        {
+            var root = document.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+            {
+                problems.Add("it should hold an object with \"ints\" and \"floats\"");
+                return;
+            }
+
+            foreach (var section in root.EnumerateObject())
+            {
+                bool ints = section.Name == IntsSection;
+                if (!ints && section.Name != FloatsSection)
+                {
+                    problems.Add($"\"{section.Name}\" is not an entry of a save file (expected \"ints\" and \"floats\")");
+                    continue;
+                }
+
+                if (section.Value.ValueKind == JsonValueKind.Null)
+                {
+                    continue;
+                }
+
+                if (section.Value.ValueKind != JsonValueKind.Object)
+                {
+                    problems.Add($"\"{section.Name}\" should be an object of named values");
+                    continue;
+                }
+
+                foreach (var entry in section.Value.EnumerateObject())
+                {
+                    if (ints)
+                    {
+                        if (entry.Value.ValueKind == JsonValueKind.Number && entry.Value.TryGetInt32(out int i))
+                        {
+                            Ints[entry.Name] = i;
+                        }
+                        else
+                        {
+                            problems.Add($"ints \"{entry.Name}\" should be a whole number, not {Shown(entry.Value)}");
+                        }
+                    }
+                    else if (ReadFloat(entry.Value) is float f)
+                    {
+                        Floats[entry.Name] = f;
+                    }
+                    else
+                    {
+                        problems.Add($"floats \"{entry.Name}\" should be a number, not {Shown(entry.Value)}");
+                    }
+                }
+            }
+        }
+    }
+
+    private static float? ReadFloat(JsonElement value)
+    {
+        if (value.ValueKind == JsonValueKind.Number)
+        {
+            return value.TryGetSingle(out float f) && float.IsFinite(f) ? f : null;
+        }
+
+        // Saves write the values a float can hold but JSON numbers cannot as these names.
+        return value.ValueKind == JsonValueKind.String ? value.GetString() switch
+        {
+            "NaN" => float.NaN,
+            "Infinity" => float.PositiveInfinity,
+            "-Infinity" => float.NegativeInfinity,
+            _ => null,
+        } : null;
+    }
+
+    /// <summary>The value as the file has it, shortened for a message.</summary>
+    private static string Shown(JsonElement value)
+    {
+        string text = value.ValueKind switch
+        {
+            JsonValueKind.Object => "an object",
+            JsonValueKind.Array => "a list",
+            _ => value.GetRawText(),
+        };
+        return text.Length > 40 ? text[..40] + "..." : text;
+    }
+
+    private void Quarantine(string reason, bool kept)
+    {
+        string what = kept ? $"some entries of the save file {FilePath} could not be read" : $"the save file {FilePath} could not be read";
+        string start = kept ? "the other entries were kept" : "the game starts afresh";
         string stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         string aside = $"{FilePath}.corrupt-{stamp}";
         for (int n = 1; File.Exists(aside); n++)
@@ -111,7 +221,7 @@ public sealed class FileKeyValueStore : MemoryKeyValueStore
         {
             File.Move(FilePath, aside);
             QuarantinedPath = aside;
-            _log.Warning($"the save file {FilePath} could not be read ({reason}); it was kept as {aside} and the game starts from defaults");
+            _log.Warning($"{what}: {reason}; {start}, and the file was set aside as {aside}");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -119,13 +229,13 @@ public sealed class FileKeyValueStore : MemoryKeyValueStore
             {
                 File.Copy(FilePath, aside);
                 QuarantinedPath = aside;
-                _log.Warning($"the save file {FilePath} could not be read ({reason}); a copy was kept as {aside} and the game starts from defaults");
+                _log.Warning($"{what}: {reason}; {start}, and a copy of the file was kept as {aside}");
             }
             catch (Exception copyError) when (copyError is IOException or UnauthorizedAccessException)
             {
                 // Nothing could be kept aside: the unreadable file stays as it is for this run.
                 _protectUnreadable = true;
-                _log.Warning($"the save file {FilePath} could not be read ({reason}) nor kept aside ({ex.Message}); the game starts from defaults and leaves that file untouched");
+                _log.Warning($"{what}: {reason}; it could not be set aside either ({FileProblem.Describe(ex)}), so {start} and progress is not saved in this run, to leave that file as it is");
             }
         }
     }
@@ -143,10 +253,10 @@ public sealed class FileKeyValueStore : MemoryKeyValueStore
 
     private sealed class PrefsFile
     {
-        [JsonPropertyName("ints")]
+        [JsonPropertyName(IntsSection)]
         public IDictionary<string, int>? Ints { get; set; }
 
-        [JsonPropertyName("floats")]
+        [JsonPropertyName(FloatsSection)]
         public IDictionary<string, float>? Floats { get; set; }
     }
 }

@@ -35,6 +35,9 @@ public sealed class TweenRunner
         }
     }
 
+    /// <summary>Tweens the runner still holds, ended ones not yet dropped included.</summary>
+    internal int HeldCount => _tweens.Count;
+
     internal GameLog Log => _runtime.Log;
 
     internal GameRandom Random => _runtime.Random;

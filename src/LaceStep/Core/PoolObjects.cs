@@ -78,14 +78,25 @@ public sealed class PoolObjects : Component
         }
     }
 
-    /// <summary>Hands out an idle object of type T, or a new copy of its template.</summary>
+    /// <summary>
+    /// Hands out an idle object of type T, or a new copy of its template. Objects destroyed while
+    /// they waited (with their parent, say) are dropped on the way.
+    /// </summary>
     public static T? Get<T>() where T : Component
     {
-        if (Pool.TryGetValue(typeof(T), out var queue) && queue.Count > 0)
+        if (Pool.TryGetValue(typeof(T), out var queue))
         {
-            var item = (T)queue.Dequeue();
-            (item as IGetInPool)?.OnGetInPool();
-            return item;
+            while (queue.Count > 0)
+            {
+                var item = (T)queue.Dequeue();
+                if (!item)
+                {
+                    continue;
+                }
+
+                (item as IGetInPool)?.OnGetInPool();
+                return item;
+            }
         }
 
         return Create<T>();
@@ -147,6 +158,17 @@ public sealed class PoolObjects : Component
     /// <summary>Gives an object back: parked under the root, its scale reset when asked, queued once.</summary>
     public static void Release<T>(T poolableObject, bool changeScale) where T : Component
     {
+        if (!poolableObject)
+        {
+            // A destroyed object (or one whose parent was destroyed) can never be handed out again.
+            if (poolableObject is not null)
+            {
+                Log.Warning($"the pool was given back a destroyed {poolableObject.GetType().Name} ('{poolableObject.GameObject.Name}'); it is left out");
+            }
+
+            return;
+        }
+
         var key = poolableObject.GetType();
         var t = poolableObject.Transform;
         t.SetParent(Instance.Transform, true);

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using LaceStep.Engine.Diagnostics;
+using LaceStep.Engine.Storage;
 
 namespace LaceStep.Publisher;
 
@@ -106,33 +107,15 @@ public static class Mornel
         }
 
         string path = Path.Combine(folder, RemoteConfigFile);
-        if (!File.Exists(path))
+        var remote = new MornelRemoteConfig();
+        var problems = new List<string>();
+        SettingsJson.TryFill(path, remote, problems, "the default settings are used");
+        foreach (string problem in problems)
         {
-            return new MornelRemoteConfig();
+            log?.Warning($"remote settings file {path}: {problem}");
         }
 
-        try
-        {
-            var options = new JsonSerializerOptions { IncludeFields = true, ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
-            var remote = JsonSerializer.Deserialize<MornelRemoteConfig>(File.ReadAllBytes(path), options) ?? new MornelRemoteConfig();
-            if (remote.game_settings is null)
-            {
-                log?.Warning($"{path}: game_settings is null; the defaults are used");
-                remote.game_settings = new MornelGameConfig();
-            }
-
-            return remote;
-        }
-        catch (JsonException ex)
-        {
-            log?.Warning($"{path}: line {(ex.LineNumber ?? 0) + 1}, position {(ex.BytePositionInLine ?? 0) + 1}: not a remote configuration; the defaults are used");
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            log?.Warning($"{path} cannot be read ({ex.Message}); the defaults are used");
-        }
-
-        return new MornelRemoteConfig();
+        return remote;
     }
 
     private static void Track(string name, int level, int? score)
@@ -163,14 +146,22 @@ public static class Mornel
             return;
         }
 
+        string path = Path.Combine(s_dataFolder, AnalyticsFile);
+        if (!RegularFile.IsOrdinaryOrMissing(path))
+        {
+            // Appending to a named pipe nobody reads would stop the game in the middle of play.
+            Log.Warning($"analytics event not written to {path}: it is not an ordinary file");
+            return;
+        }
+
         try
         {
             Directory.CreateDirectory(s_dataFolder);
-            File.AppendAllText(Path.Combine(s_dataFolder, AnalyticsFile), line + "\n");
+            File.AppendAllText(path, line + "\n");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"analytics event not written to {AnalyticsFile}: {ex.Message}");
+            Log.Warning($"analytics event not written to {path}: {FileProblem.Describe(ex)}");
         }
     }
 

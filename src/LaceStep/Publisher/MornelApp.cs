@@ -1,4 +1,3 @@
-using System.Text.Json;
 using LaceStep.Engine.Diagnostics;
 
 namespace LaceStep.Publisher;
@@ -29,20 +28,19 @@ public static class MornelApp
         string attributionKey = "";
         if (dataFolder is not null)
         {
+            // Messages name the file and its entries only: the values are secrets.
             string path = Path.Combine(dataFolder, SettingsFile);
-            if (File.Exists(path))
+            var settings = new PublisherSettings();
+            var problems = new List<string>();
+            if (SettingsJson.TryFill(path, settings, problems, "the kit runs without keys", secret: true))
             {
-                try
-                {
-                    using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
-                    appKey = Read(doc, "appKey");
-                    attributionKey = Read(doc, "attributionApiKey");
-                }
-                catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException)
-                {
-                    // The message names the file only: its contents are secrets.
-                    Log.Warning($"{path} cannot be read as publisher settings; the kit runs without keys");
-                }
+                appKey = settings.appKey;
+                attributionKey = settings.attributionApiKey;
+            }
+
+            foreach (string problem in problems)
+            {
+                Log.Warning($"publisher settings file {path}: {problem}");
             }
         }
 
@@ -61,10 +59,14 @@ public static class MornelApp
         return (appKey, attributionKey);
     }
 
-    private static string Read(JsonDocument doc, string name) =>
-        doc.RootElement.TryGetProperty(name, out var value) && value.ValueKind == JsonValueKind.String ? value.GetString()! : "";
-
     private static bool IsAppKey(string key) => key.Length == 7 && key.All(c => c is >= 'a' and <= 'z');
 
     private static bool IsAttributionKey(string key) => key.Length == 32 && key.All(c => c is (>= 'A' and <= 'Z') or (>= '0' and <= '9'));
+
+    /// <summary>The entries of the settings file, named as the file has them.</summary>
+    private sealed class PublisherSettings
+    {
+        public string appKey = "";
+        public string attributionApiKey = "";
+    }
 }

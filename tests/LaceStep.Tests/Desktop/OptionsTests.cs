@@ -53,25 +53,58 @@ public class OptionsTests
     }
 
     [Theory]
-    [InlineData(null, null, false)]
-    [InlineData("", "", false)]
-    [InlineData("host:0", null, true)] // remote displays are not probed
-    [InlineData(null, "wayland-0", false)] // the window layer speaks X11 only: it needs XWayland's DISPLAY
-    [InlineData(":98765", null, false)] // a local display nobody serves
-    public void A_window_is_tried_only_with_a_reachable_display_server(string? display, string? wayland, bool usable)
+    [InlineData(null, null, DisplayAnswer.Opened, "no display server: DISPLAY is not set")]
+    [InlineData("", "", DisplayAnswer.Opened, "no display server: DISPLAY is not set")]
+    [InlineData(null, "wayland-0", DisplayAnswer.Opened, "WAYLAND_DISPLAY is set but DISPLAY is not")] // the window layer speaks X11 only
+    [InlineData(":0", "wayland-0", DisplayAnswer.Opened, null)] // XWayland
+    [InlineData("host:0", null, DisplayAnswer.Opened, null)]
+    [InlineData("localhost:10", null, DisplayAnswer.Refused, "cannot reach the X display DISPLAY=localhost:10")]
+    [InlineData("far.example:0", null, DisplayAnswer.NoAnswer, "DISPLAY=far.example:0: it did not answer within 10 seconds")]
+    [InlineData(":0", null, DisplayAnswer.NoXLibrary, "the X library (libX11.so.6) is not installed")]
+    public void A_window_is_tried_only_on_a_display_that_opens(string? display, string? wayland, DisplayAnswer answer, string? problem)
     {
         if (!OperatingSystem.IsLinux())
         {
             return;
         }
 
-        string? problem = DisplayProbe.Problem(name => name switch
+        var tried = new List<string>();
+        string? found = DisplayProbe.Problem(
+            name => name switch
+            {
+                "DISPLAY" => display,
+                "WAYLAND_DISPLAY" => wayland,
+                _ => null,
+            },
+            name =>
+            {
+                tried.Add(name);
+                return answer;
+            });
+        if (problem is null)
         {
-            "DISPLAY" => display,
-            "WAYLAND_DISPLAY" => wayland,
-            _ => null,
-        });
-        Assert.Equal(usable, problem is null);
+            Assert.Null(found);
+        }
+        else
+        {
+            Assert.Contains(problem, found);
+        }
+
+        Assert.Equal(string.IsNullOrWhiteSpace(display) ? [] : [display], tried);
+    }
+
+    [Fact]
+    public void The_readme_shows_the_help_text_word_for_word()
+    {
+        string? folder = AppContext.BaseDirectory;
+        while (folder is not null && !File.Exists(Path.Combine(folder, "README.md")))
+        {
+            folder = Path.GetDirectoryName(folder);
+        }
+
+        Assert.NotNull(folder);
+        string readme = File.ReadAllText(Path.Combine(folder, "README.md")).ReplaceLineEndings("\n");
+        Assert.Contains("```\n" + DesktopOptions.Usage.ReplaceLineEndings("\n") + "\n```", readme);
     }
 
     private static string[] Split(string line) => line.Split(' ', StringSplitOptions.RemoveEmptyEntries);

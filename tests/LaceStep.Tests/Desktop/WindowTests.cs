@@ -34,6 +34,50 @@ public class WindowTests
         Assert.Contains("no display server", output);
     }
 
+    [Theory]
+    [InlineData(":abc")]
+    [InlineData("127.0.0.1:5")]
+    [InlineData(":98765")]
+    public void A_display_that_cannot_be_reached_is_named_in_one_line_and_exits_with_one(string display)
+    {
+        var (exit, output) = RunProgram(environment: new() { ["DISPLAY"] = display }, "--frames", "1");
+        Assert.Equal(1, exit);
+        Assert.StartsWith($"LaceStep: error: cannot reach the X display DISPLAY={display}: ", output);
+        Assert.Single(output.Trim().Split('\n'));
+    }
+
+    [DisplayFact]
+    public void A_second_copy_on_a_data_folder_in_use_names_the_holder_and_exits_with_one()
+    {
+        using var folder = new TempFolder();
+        using var held = LaceStep.Engine.Storage.DataFolder.Open(folder.Path, out _);
+        Assert.NotNull(held);
+        File.WriteAllText(folder.File("prefs.json"), "{\"ints\": {\"levelIndex\": 4}}");
+
+        var (exit, output) = RunProgram("--frames", "2", "--data-dir", folder.Path);
+
+        Assert.Equal(1, exit);
+        Assert.StartsWith($"LaceStep: error: cannot use the data folder {folder.Path}: it is in use by another copy of the game (process {Environment.ProcessId})", output);
+        Assert.Single(output.Trim().Split('\n'));
+        Assert.Equal("{\"ints\": {\"levelIndex\": 4}}", File.ReadAllText(folder.File("prefs.json")));
+        Assert.False(File.Exists(folder.File("LaceStep.log")));
+    }
+
+    [DisplayFact]
+    public void Every_line_on_standard_error_has_the_one_prefix()
+    {
+        using var folder = new TempFolder();
+        File.WriteAllText(folder.File("prefs.json"), "{\"ints\": {\"levelIndex\": 3.5}}");
+        File.WriteAllText(folder.File("remote-config.json"), "{\"game_setings\": {}}");
+
+        var (exit, output) = RunProgram("--frames", "2", "--data-dir", folder.Path);
+
+        Assert.True(exit == 0, $"exit code {exit}: {output}");
+        string[] lines = output.Trim().Split('\n');
+        Assert.Equal(2, lines.Length);
+        Assert.All(lines, l => Assert.StartsWith("LaceStep: warning: ", l));
+    }
+
     [Fact]
     public void A_bad_option_exits_with_two_before_anything_else()
     {

@@ -1,4 +1,6 @@
 using LaceStep.Engine.Core;
+using LaceStep.Engine.Diagnostics;
+using LaceStep.Engine.Storage;
 using LaceStep.Tests.Support;
 
 namespace LaceStep.Tests.Engine;
@@ -142,6 +144,197 @@ public class LifecycleTests
         a.Enabled = false;
         host.Frame();
         Assert.Equal(["a.OnDisable", "b.Update"], Probe.Calls);
+    }
+
+    [Fact]
+    public void A_throwing_on_disable_is_logged_and_the_rest_of_the_tree_still_goes_inactive()
+    {
+        var host = TestGame.Engine();
+        var parent = new GameObject("parent");
+        var child = new GameObject("child", parent.Transform);
+        var thrower = child.AddComponent<Thrower>();
+        thrower.FailIn = "OnDisable";
+        AddProbe(child, "sibling");
+        var grandchild = new GameObject("grandchild", child.Transform);
+        AddProbe(grandchild, "grandchild");
+        host.Frame();
+
+        Probe.Calls.Clear();
+        parent.SetActive(false);
+        host.Frames(2);
+
+        Assert.False(child.ActiveInHierarchy);
+        Assert.False(grandchild.ActiveInHierarchy);
+        Assert.False(thrower.IsActiveAndEnabled);
+        Assert.Equal(0, thrower.UpdatesSinceFailure);
+        Assert.Equal(["sibling.OnDisable", "grandchild.OnDisable"], Probe.Calls);
+        Assert.True(host.Log.Contains(LogLevel.Error, "Thrower on GameObject 'child' failed"));
+    }
+
+    [Theory]
+    [InlineData("Awake")]
+    [InlineData("OnEnable")]
+    public void A_template_root_that_throws_while_waking_is_logged_and_its_children_still_wake(string hook)
+    {
+        var host = TestGame.Engine();
+        Probe.Calls.Clear();
+        var template = new Template("faulty", () =>
+        {
+            var root = new GameObject("root");
+            root.AddComponent<Thrower>().FailIn = hook;
+            root.AddComponent<Probe>().Label = "root";
+            new GameObject("child", root.Transform).AddComponent<Probe>().Label = "child";
+            return root;
+        });
+
+        var made = template.Instantiate();
+        host.Frame();
+
+        Assert.NotNull(made);
+        Assert.Equal(["root.Awake", "root.OnEnable", "child.Awake", "child.OnEnable", "root.Start", "child.Start", "root.Update", "child.Update"], Probe.Calls);
+        Assert.True(host.Log.Contains(LogLevel.Error, "Thrower on GameObject 'root' failed"));
+    }
+
+    [Fact]
+    public void A_designer_data_error_while_a_scene_loads_stops_the_load_with_its_message()
+    {
+        var host = TestGame.Engine();
+        host.Runtime.RegisterScene("bad", _ => new GameObject("boot").AddComponent<Thrower>().FailIn = "data");
+
+        var error = Assert.Throws<ResourceException>(() => host.Runtime.LoadScene("bad"));
+        Assert.Equal("Resources/Sample.json: Entry: broken", error.Message);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Destroying_a_parent_empties_its_children_at_once_and_tears_them_down(bool inFrame)
+    {
+        var host = TestGame.Engine();
+        var parent = new GameObject("parent");
+        AddProbe(parent, "parent");
+        var child = new GameObject("child", parent.Transform);
+        var childProbe = AddProbe(child, "child");
+        var grandchild = new GameObject("grandchild", child.Transform);
+        AddProbe(grandchild, "grandchild");
+        host.Frame();
+        Probe.Calls.Clear();
+
+        bool emptyAtOnce = false;
+        void DestroyParent()
+        {
+            GameObject.Destroy(parent);
+            emptyAtOnce = child == null && grandchild == null && childProbe == null && child!.GetComponent<Probe>() is null;
+        }
+
+        if (inFrame)
+        {
+            new GameObject("killer").AddComponent<Killer>().OnUpdate = () =>
+            {
+                if (EngineObject.IsAlive(parent))
+                {
+                    DestroyParent();
+                }
+            };
+            host.Frame();
+        }
+        else
+        {
+            DestroyParent();
+        }
+
+        Assert.True(emptyAtOnce);
+        Assert.Equal(["parent.OnDisable", "parent.OnDestroy", "child.OnDisable", "child.OnDestroy", "grandchild.OnDisable", "grandchild.OnDestroy"],
+            Probe.Calls.Where(c => !c.EndsWith(".Update")));
+        Assert.DoesNotContain(parent, host.Runtime.ActiveScene.Roots);
+        Assert.DoesNotContain(child, host.Runtime.ActiveScene.Roots);
+    }
+
+    [Fact]
+    public void A_reparented_object_is_listed_only_under_its_new_parent()
+    {
+        var host = TestGame.Engine();
+        var roots = host.Runtime.ActiveScene.Roots;
+        var a = new GameObject("a");
+        var b = new GameObject("b");
+        var item = new GameObject("item");
+        Assert.Contains(item, roots);
+
+        item.Transform.SetParent(a.Transform);
+        Assert.DoesNotContain(item, roots);
+        Assert.Equal([item.Transform], a.Transform.Children);
+
+        item.Transform.SetParent(b.Transform);
+        Assert.Empty(a.Transform.Children);
+        Assert.Equal([item.Transform], b.Transform.Children);
+        Assert.Same(b.Transform, item.Transform.Parent);
+        Assert.DoesNotContain(item, roots);
+
+        item.Transform.SetParent(null);
+        Assert.Empty(b.Transform.Children);
+        Assert.Single(roots, r => r == item);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_component_destroyed_while_its_object_wakes_in_a_scene_load_does_not_skip_the_next_one(bool destroyEarlierNeighbour)
+    {
+        var host = TestGame.Engine();
+        Probe.Calls.Clear();
+        host.Runtime.RegisterScene("level", _ =>
+        {
+            var go = new GameObject("go");
+            var earlier = go.AddComponent<Probe>();
+            earlier.Label = "earlier";
+            var destroyer = go.AddComponent<Destroyer>();
+            destroyer.Target = destroyEarlierNeighbour ? earlier : destroyer;
+            go.AddComponent<Probe>().Label = "next";
+        });
+
+        host.Runtime.LoadScene("level");
+        host.Frame();
+
+        Assert.Equal(["Awake", "OnEnable", "Start", "Update"], Probe.Calls.Where(c => c.StartsWith("next.")).Select(c => c[5..]));
+    }
+
+    private sealed class Destroyer : Component
+    {
+        public Component? Target;
+
+        protected override void Awake() => GameObject.Destroy(Target);
+    }
+
+    private sealed class Thrower : Component
+    {
+        public string FailIn = "";
+
+        public int UpdatesSinceFailure;
+
+        protected override void Awake() => Fail(nameof(Awake));
+
+        protected override void OnEnable() => Fail(nameof(OnEnable));
+
+        protected override void OnDisable()
+        {
+            UpdatesSinceFailure = 0;
+            Fail(nameof(OnDisable));
+        }
+
+        protected override void Update() => UpdatesSinceFailure++;
+
+        private void Fail(string hook)
+        {
+            if (FailIn == "data" && hook == nameof(Awake))
+            {
+                throw new ResourceException("Resources/Sample.json: Entry: broken");
+            }
+
+            if (FailIn == hook)
+            {
+                throw new InvalidOperationException($"{hook} failed on purpose");
+            }
+        }
     }
 
     private sealed class Killer : Component

@@ -89,6 +89,68 @@ public class RoutineTests
         }
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-1f)]
+    [InlineData(float.NaN)]
+    [InlineData(0.001f)]
+    public void A_wait_for_seconds_yielded_from_update_lasts_at_least_until_the_next_frame(float seconds)
+    {
+        var host = TestGame.Engine();
+        var h = new GameObject("h").AddComponent<Host>();
+        var starter = h.GameObject.AddComponent<Starter>();
+        starter.Routine = Wait(h, seconds);
+        host.Frames(3);
+        Assert.Equal(["yield@1", "resume@2"], h.Log);
+
+        static IEnumerator Wait(Host h, float seconds)
+        {
+            h.Log.Add($"yield@{Time.FrameCount}");
+            yield return new WaitForSeconds(seconds);
+            h.Log.Add($"resume@{Time.FrameCount}");
+        }
+    }
+
+    [Fact]
+    public void Ended_routines_are_dropped_so_a_long_run_does_not_grow()
+    {
+        var host = TestGame.Engine();
+        var h = new GameObject("h").AddComponent<Host>();
+        for (int round = 0; round < 50; round++)
+        {
+            for (int i = 0; i < 20; i++)
+            {
+                h.StartRoutine(Short(i % 3));
+            }
+
+            host.Frames(3);
+        }
+
+        Assert.Equal(0, host.Runtime.Routines.Count);
+
+        static IEnumerator Short(int frames)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                yield return null;
+            }
+        }
+    }
+
+    private sealed class Starter : Component
+    {
+        public IEnumerator? Routine;
+
+        protected override void Update()
+        {
+            if (Routine is not null)
+            {
+                StartRoutine(Routine);
+                Routine = null;
+            }
+        }
+    }
+
     [Fact]
     public void A_routine_that_throws_is_logged_and_ended()
     {

@@ -85,4 +85,33 @@ public class PlayerDataTests
         Assert.Single(Directory.GetFiles(dir.Path, "prefs.json.corrupt-*"));
         Assert.Equal(1, new FileKeyValueStore(path, log).GetInt("levelIndex"));
     }
+
+    [Fact]
+    public void Progress_saved_several_times_in_one_run_loads_as_the_latest_level_at_the_next_start()
+    {
+        using var dir = new TempFolder();
+        string path = dir.File("prefs.json");
+        var log = new LaceStep.Engine.Diagnostics.GameLog { EchoToStandardError = false };
+        var host = TestGame.Boot(new FileKeyValueStore(path, log));
+        host.Frames(2);
+
+        // Two levels won: each one moves the level on and saves over the file written before it.
+        PlayerData.CurrentLevel += 1;
+        PlayerData.CurrentIndexGenerator += 1;
+        host.Frames(2);
+        PlayerData.CurrentLevel += 1;
+        PlayerData.CurrentIndexGenerator += 1;
+        host.Frames(2);
+        int level = PlayerData.CurrentLevel;
+        int row = PlayerData.CurrentIndexGenerator;
+        Assert.True(level >= 3);
+
+        var stored = new FileKeyValueStore(path, log);
+        Assert.Equal((level, row), (stored.GetInt(PlayerData.KeyLevelIndex), stored.GetInt(PlayerData.KeyGeneratorIndex)));
+        var next = TestGame.Boot(stored);
+        next.Frames(1);
+        Assert.Equal(level, PlayerData.CurrentLevel);
+        Assert.DoesNotContain(log.Entries, e => e.Level != LaceStep.Engine.Diagnostics.LogLevel.Info);
+        Assert.Equal(["prefs.json"], Directory.GetFiles(dir.Path).Select(Path.GetFileName));
+    }
 }

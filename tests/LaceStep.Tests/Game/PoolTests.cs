@@ -114,6 +114,47 @@ public class PoolTests
         Assert.Same(stray, PoolObjects.Get<Other>());
     }
 
+    public enum Death
+    {
+        BeforeRelease,
+        AfterRelease,
+        ParentBeforeRelease,
+    }
+
+    [Theory]
+    [InlineData(Death.BeforeRelease)]
+    [InlineData(Death.AfterRelease)]
+    [InlineData(Death.ParentBeforeRelease)]
+    public void A_destroyed_object_is_never_handed_out_again_and_the_next_get_makes_a_fresh_copy(Death death)
+    {
+        var host = PoolWith("item");
+        PoolObjects.Instance.Init();
+        var owner = new GameObject("pair");
+        var dead = PoolObjects.Get<Item>(owner.Transform)!;
+        switch (death)
+        {
+            case Death.BeforeRelease:
+                GameObject.Destroy(dead.GameObject);
+                PoolObjects.Release(dead, true);
+                break;
+            case Death.AfterRelease:
+                PoolObjects.Release(dead, true);
+                GameObject.Destroy(dead.GameObject);
+                break;
+            case Death.ParentBeforeRelease:
+                GameObject.Destroy(owner);
+                PoolObjects.Release(dead, true);
+                break;
+        }
+
+        var next = PoolObjects.Get<Item>()!;
+        Assert.True(next);
+        Assert.NotSame(dead, next);
+        Assert.True(next.GameObject.ActiveInHierarchy);
+        Assert.Equal(death != Death.AfterRelease, host.Log.Contains(LogLevel.Warning, "destroyed Item"));
+        Assert.Equal(death == Death.AfterRelease ? 1 : 0, dead.Returned);
+    }
+
     [Theory]
     [InlineData(new[] { "item", "item again" }, "ObjectsInPool[1] 'item again'", "already registered by entry [0]")]
     [InlineData(new[] { "plain" }, "ObjectsInPool[0] 'plain'", "no poolable component")]

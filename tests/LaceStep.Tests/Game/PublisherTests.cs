@@ -1,4 +1,5 @@
 using System.Text.Json;
+using LaceStep.Engine.Diagnostics;
 using LaceStep.Publisher;
 using LaceStep.Tests.Support;
 
@@ -29,6 +30,71 @@ public class PublisherTests
         Assert.True(Mornel.WaitForInit(TimeSpan.FromSeconds(5)));
         Assert.Equal(expected, Mornel.remoteConfig.game_settings.other_param);
         Assert.Equal(warns, host.Log.Contains(LaceStep.Engine.Diagnostics.LogLevel.Warning, Mornel.RemoteConfigFile));
+    }
+
+    [Fact]
+    public void Unknown_misspelt_and_wrongly_typed_remote_entries_are_named_and_the_rest_applies()
+    {
+        using var dir = new TempFolder();
+        File.WriteAllText(dir.File(Mornel.RemoteConfigFile), """
+            {
+              // a comment and a trailing comma are fine
+              "game_setings": {},
+              "game_settings": {"other_param": 4.5, "Some_Param": 3, "string_param": 7, "extra": true,},
+            }
+            """);
+        var host = TestGame.Boot(dataDirectory: dir.Path);
+        Assert.True(Mornel.WaitForInit(TimeSpan.FromSeconds(5)));
+
+        var settings = Mornel.remoteConfig.game_settings;
+        Assert.Equal((4.5f, 0, ""), (settings.other_param, settings.some_param, settings.string_param));
+        string[] warnings = [.. host.Log.Entries.Where(e => e.Level == LogLevel.Warning).Select(e => e.Message)];
+        Assert.Equal(4, warnings.Length);
+        Assert.All(warnings, w => Assert.Contains(dir.File(Mornel.RemoteConfigFile), w));
+        Assert.Contains(warnings, w => w.Contains("unknown entry \"game_setings\" is ignored (known entries: game_settings)"));
+        Assert.Contains(warnings, w => w.Contains("unknown entry \"game_settings.Some_Param\" is ignored (did you mean \"game_settings.some_param\"?)"));
+        Assert.Contains(warnings, w => w.Contains("\"game_settings.string_param\" should be text in quotes, not 7; the default \"\" is used"));
+        Assert.Contains(warnings, w => w.Contains("unknown entry \"game_settings.extra\""));
+    }
+
+    [Fact]
+    public void Publisher_settings_name_their_bad_entries_but_never_their_values()
+    {
+        using var dir = new TempFolder();
+        File.WriteAllText(dir.File(MornelApp.SettingsFile), """{"appkey": "abcdefg", "attributionApiKey": 12345678, "appKey": "hijklmn"}""");
+        var host = TestGame.Boot(dataDirectory: dir.Path);
+
+        Assert.Equal(("hijklmn", ""), (Mornel.Config!.appKey, Mornel.Config.attributionApiKey));
+        string[] warnings = [.. host.Log.Entries.Where(e => e.Level == LogLevel.Warning).Select(e => e.Message)];
+        Assert.Contains(warnings, w => w.Contains("unknown entry \"appkey\" is ignored (did you mean \"appKey\"?)"));
+        Assert.Contains(warnings, w => w.Contains("\"attributionApiKey\" should be text in quotes, not a number; it is left empty"));
+        Assert.DoesNotContain(host.Log.Entries, e => e.Message.Contains("abcdefg") || e.Message.Contains("12345678") || e.Message.Contains("hijklmn"));
+    }
+
+    [Fact]
+    public async Task Named_pipes_in_place_of_the_settings_files_are_warned_about_and_do_not_hold_up_the_start()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        using var dir = new TempFolder();
+        Fifo.Make(dir.File(Mornel.RemoteConfigFile));
+        Fifo.Make(dir.File(MornelApp.SettingsFile));
+
+        // Read aside first, so that a read that waits fails the test instead of holding it.
+        await Task.Run(() => MornelApp.ReadKeys(dir.Path)).WaitAsync(TimeSpan.FromSeconds(10));
+        var host = TestGame.Boot(dataDirectory: dir.Path);
+        Assert.True(Mornel.WaitForInit(TimeSpan.FromSeconds(10)));
+
+        Assert.Equal(2f, Mornel.remoteConfig.game_settings.other_param);
+        Assert.Equal("", Mornel.Config!.appKey);
+        foreach (string file in new[] { Mornel.RemoteConfigFile, MornelApp.SettingsFile })
+        {
+            Assert.Contains(host.Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains(dir.File(file))
+                && e.Message.Contains("not an ordinary file"));
+        }
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using LaceStep.Content;
 using LaceStep.Core;
 using LaceStep.Engine.Core;
 using LaceStep.Engine.Physics;
+using LaceStep.Engine.Rendering;
 using LaceStep.Game;
 using LaceStep.Level;
 using LaceStep.Presentation;
@@ -155,5 +156,61 @@ public class ContentTests
         var dead = LevelGenerator.DeadCollider!;
         Assert.Equal("Dead", dead.GameObject.Tag);
         Assert.True(dead.GetComponent<BoxCollider>()!.IsTrigger);
+    }
+    [Fact]
+    public void A_body_dropped_over_any_platform_of_a_level_comes_to_rest_on_its_designed_top()
+    {
+        var host = TestGame.Boot();
+        host.Frame();
+        const float trackTop = 0.5f;
+        var rows = ChunkStorage.Complexity;
+        for (int row = 0; row < rows.Count; row++)
+        {
+            LevelGenerator.Destroy();
+            PlayerData.CurrentIndexGenerator = row;
+            LevelGenerator.Generate(GameController.LevelContainer);
+
+            // Where each top should be, from the designers' layouts and the slot plan, not from the
+            // built boxes; one group at a time, with the camera over it so that its chunk is shown.
+            var groups = new List<List<(string Where, float X, float Top)>>
+            {
+                new() { ("start", LevelGenerator.StartPlatform!.GetPosition.X, trackTop) },
+                new() { ("finish", LevelGenerator.FinishPlatform!.GetPosition.X, trackTop) },
+            };
+            for (int slot = 0; slot < LevelGenerator.Chanks.Count; slot++)
+            {
+                string name = LevelGenerator.Chanks[slot].GameObject.Name;
+                var layout = ChunkLayouts.Chunks.Single(l => l.Name == name);
+                float edge = (slot * LevelGenerator.LenghtOneChank) - 0.5f;
+                groups.Add([.. layout.Platforms.Select(p =>
+                    ($"row {row}, slot {slot} '{name}', platform from {p.From}", edge + p.From + (p.Length * 0.5f), trackTop + p.Top))]);
+            }
+
+            foreach (var drops in groups)
+            {
+                var camera = Camera.Main!.Transform;
+                camera.Position = camera.Position with { X = drops[0].X };
+                var bodies = drops.Select(d => DropBox(new System.Numerics.Vector3(d.X, d.Top + 1f, 0f))).ToList();
+                host.Frames(60, Runtime.FixedStep);
+                for (int i = 0; i < drops.Count; i++)
+                {
+                    float y = bodies[i].Transform.Position.Y;
+                    Assert.True(y > drops[i].Top - 0.02f && y < drops[i].Top + 0.001f,
+                        $"{drops[i].Where}: came to rest at {y}, the top is at {drops[i].Top}");
+                    GameObject.Destroy(bodies[i].GameObject);
+                }
+            }
+        }
+    }
+
+    /// <summary>A small box body with its pivot at the middle of its sole.</summary>
+    private static Rigidbody DropBox(System.Numerics.Vector3 sole)
+    {
+        var go = new GameObject("drop");
+        go.Transform.Position = sole;
+        var box = go.AddComponent<BoxCollider>();
+        box.Size = new System.Numerics.Vector3(0.4f, 0.2f, 0.4f);
+        box.Center = new System.Numerics.Vector3(0f, 0.1f, 0f);
+        return go.AddComponent<Rigidbody>();
     }
 }

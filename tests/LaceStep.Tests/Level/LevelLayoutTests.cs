@@ -107,6 +107,21 @@ public class LevelLayoutTests
     }
 
     [Fact]
+    public void Medium_and_hard_chunks_come_in_every_order_over_the_levels()
+    {
+        LevelWorld.Start([Row(4, 0, 50, 50)]);
+        var orders = new HashSet<string>();
+        for (int level = 0; level < 60; level++)
+        {
+            LevelWorld.Generate();
+            orders.Add(LevelWorld.Shape);
+            LevelGenerator.Destroy();
+        }
+
+        Assert.Equal(["HHMM", "HMHM", "HMMH", "MHHM", "MHMH", "MMHH"], orders.Order());
+    }
+
+    [Fact]
     public void Single_precision_makes_ten_thirty_sixty_of_seven_lose_one_whole_count()
     {
         for (ulong seed = 1; seed <= 6; seed++)

@@ -2,6 +2,7 @@ using System.Numerics;
 using LaceStep.Core;
 using LaceStep.Level;
 using LaceStep.Presentation;
+using LaceStep.Tests.Support;
 
 namespace LaceStep.Tests.Level;
 
@@ -100,14 +101,16 @@ public class VisibilityTests
         // chunk origin crosses an edge of the window, and every item is tested each step.
         CameraAtX(20f);
         world.Step();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 2000; i++)
+        long allocated = Allocations.Of(() =>
         {
-            CameraAtX(20f + (i % 20) * 0.01f);
-            VisibleController.MonoFixedUpdate(0.02f);
-        }
+            for (int i = 0; i < 2000; i++)
+            {
+                CameraAtX(20f + (i % 20) * 0.01f);
+                VisibleController.MonoFixedUpdate(0.02f);
+            }
+        });
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocated);
         Assert.All(VisibleController.Apples, a => Assert.Equal(a.Transform.Position.X < 60f, a.GameObject.ActiveSelf));
     }
 }

@@ -2,7 +2,7 @@ using System.Numerics;
 using LaceStep.Engine.Core;
 using LaceStep.Engine.Physics;
 
-namespace LaceStep.Tests.PhysicsBridge;
+namespace LaceStep.Tests.Physics;
 
 public class DeterminismTests
 {
@@ -15,6 +15,23 @@ public class DeterminismTests
         Assert.Equal(first, second);
         Assert.Equal(endFirst, endSecond);
         Assert.True(endFirst.X > 1f, $"the pair should have moved forward, ended at {endFirst}");
+    }
+
+    /// <summary>
+    /// Hash of the scripted walk as this code computes it today. It moves when a change to the
+    /// bridge, the step order or the physics library changes results; such a change must be meant,
+    /// and then this constant is replaced by the hash the failing test reports.
+    /// </summary>
+    private const ulong ScriptedWalkHash = 0x1170BDD72C4D3C44UL;
+
+    [Fact]
+    public void The_scripted_run_gives_the_stored_hash()
+    {
+        ulong hash = ScriptedRun(out var end);
+
+        Assert.True(hash == ScriptedWalkHash,
+            $"the scripted walk hashed to 0x{hash:X16} (ending at {end}), not the stored 0x{ScriptedWalkHash:X16}; "
+            + "if the change of results is meant, store the new hash");
     }
 
     [Fact]
@@ -111,7 +128,7 @@ internal sealed class LevelWorld
         var right = f.Box(new Vector3(0f, 0.5f, -0.5f), name: "right");
         foreach (var (body, other, z) in new[] { (left, right, -0.5f), (right, left, 0.5f) })
         {
-            body.Constraints = (RigidbodyConstraints)120;
+            body.Constraints = RigidbodyConstraints.FreezePositionZ | RigidbodyConstraints.FreezeRotation;
             var joint = body.GameObject.AddComponent<SpringJoint>();
             joint.Anchor = new Vector3(0f, 0.5f, z);
             joint.ConnectedBody = other;

@@ -1,9 +1,10 @@
 using System.Numerics;
 using LaceStep.Engine.Core;
 using LaceStep.Engine.Physics;
+using LaceStep.Tests.Support;
 using PhysicsQueries = LaceStep.Engine.Physics.Physics;
 
-namespace LaceStep.Tests.PhysicsBridge;
+namespace LaceStep.Tests.Physics;
 
 public class LandingTests
 {
@@ -215,6 +216,39 @@ public class LandingTests
     }
 
     [Theory]
+    [InlineData(0f)]
+    [InlineData(3f)]
+    [InlineData(5f)]
+    public void A_sneaker_jumping_into_the_side_of_a_higher_platform_is_not_grounded_on_the_wall(float upward)
+    {
+        var f = new PhysicsFixture();
+        f.Platform(top: 0f, x: -1f, size: new Vector3(2.4f, 0.6f, 4f), name: "start");
+        var wall = f.Platform(top: 1.5f, x: 3f, size: new Vector3(3f, 3f, 4f), name: "wall").GetComponent<BoxCollider>()!;
+        var body = Sneaker(f, Vector3.Zero);
+        f.Steps(20);
+        body.Velocity = new Vector3(6.8f, upward, 0f);
+
+        // Ground under the sole counts only near the wall's top face, never on its side.
+        int wallSteps = 0;
+        float deepest = 0f;
+        for (int step = 0; step < 60; step++)
+        {
+            f.Steps(1);
+            var pivot = body.Transform.Position;
+            var front = pivot + Vector3.Transform(new Vector3(SneakerSize.X * 0.5f, 0f, 0f), body.Transform.Rotation);
+            deepest = Math.Max(deepest, front.X - 1.5f);
+            if (PhysicsQueries.Raycast(front, -Vector3.UnitY, out var hit, GroundRay, PhysicsFixture.PlatformMask)
+                && hit.Collider == wall && front.Y < 1.5f - 0.1f)
+            {
+                wallSteps++;
+            }
+        }
+
+        Assert.True(deepest > 0.03f, $"the sneaker only reached {deepest} into the wall");
+        Assert.Equal(0, wallSteps);
+    }
+
+    [Theory]
     [InlineData(RigidbodyConstraints.FreezePositionZ | RigidbodyConstraints.FreezeRotation)]
     [InlineData(RigidbodyConstraints.FreezePositionZ)]
     public void A_body_sliding_off_a_platform_edge_falls(RigidbodyConstraints constraints)
@@ -283,10 +317,7 @@ public class LandingTests
         }
 
         Drops(20);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Drops(200);
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Of(() => Drops(200)));
         Assert.True(lowest > -0.02f, $"a sole sank to {lowest}");
     }
 }

@@ -4,7 +4,7 @@ using LaceStep.Engine.Hosting;
 using LaceStep.Engine.Physics;
 using LaceStep.Tests.Support;
 
-namespace LaceStep.Tests.PhysicsBridge;
+namespace LaceStep.Tests.Physics;
 
 /// <summary>A headless engine with helpers to lay out platforms, triggers and boxes.</summary>
 internal sealed class PhysicsFixture

@@ -2,7 +2,7 @@ using System.Numerics;
 using LaceStep.Engine.Physics;
 using PhysicsQueries = LaceStep.Engine.Physics.Physics;
 
-namespace LaceStep.Tests.PhysicsBridge;
+namespace LaceStep.Tests.Physics;
 
 public class RaycastTests
 {
@@ -21,8 +21,10 @@ public class RaycastTests
     [InlineData(Surface.Platform, 0.05f, false)]
     [InlineData(Surface.Platform, 0f, true)]
     [InlineData(Surface.Platform, -0.01f, true)]
-    [InlineData(Surface.Platform, -0.05f, true)]
-    [InlineData(Surface.Platform, -0.5f, true)]
+    [InlineData(Surface.Platform, -0.025f, true)]
+    [InlineData(Surface.Platform, -0.03f, true)]
+    [InlineData(Surface.Platform, -0.04f, false)]
+    [InlineData(Surface.Platform, -0.5f, false)]
     [InlineData(Surface.Platform, -1.01f, false)]
     [InlineData(Surface.PlatformOnOtherLayer, 0.03f, false)]
     [InlineData(Surface.PlatformOnOtherLayer, -0.3f, false)]

@@ -2,7 +2,7 @@ using System.Numerics;
 using LaceStep.Engine.Core;
 using LaceStep.Engine.Physics;
 
-namespace LaceStep.Tests.PhysicsBridge;
+namespace LaceStep.Tests.Physics;
 
 public class RigidbodyTests
 {

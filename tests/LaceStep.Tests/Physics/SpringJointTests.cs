@@ -1,7 +1,7 @@
 using System.Numerics;
 using LaceStep.Engine.Physics;
 
-namespace LaceStep.Tests.PhysicsBridge;
+namespace LaceStep.Tests.Physics;
 
 public class SpringJointTests
 {

@@ -39,6 +39,24 @@ public class FoodEffectTests
         Assert.False(system.IsEmitting);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Every_burst_starts_at_the_food_on_first_use_and_on_reuse(bool apple)
+    {
+        var world = LevelWorld.Start([new ComplexityChance(1, 100, 0, 0)]);
+        for (int use = 0; use < 2; use++)
+        {
+            var effect = TakeParticle(apple);
+            world.Host.Frame();
+            var particles = effect.GetComponent<ParticleSystem>()!.Particles.ToArray();
+            Assert.NotEmpty(particles);
+            Assert.All(particles, p => Assert.True(Vector3.Distance(Spot, p.Position) < 0.5f, $"use {use}: a particle at {p.Position}"));
+            world.Host.Seconds(1.2);
+            Assert.True(LevelWorld.IsParked(effect));
+        }
+    }
+
     [Fact]
     public void Splashes_run_apart_jump_blow_up_and_shrink_and_a_reused_one_starts_afresh()
     {
@@ -124,6 +142,8 @@ public class FoodEffectTests
         LevelWorld.Generate();
         Assert.Same(finish, LevelGenerator.FinishPlatform);
         FinishControlle.GameFinished.Raise();
+        world.Host.Frame();
+        Assert.All(fireworks, p => Assert.True(p.ParticleCount > 0));
         Assert.All(fireworks, p => Assert.All(p.Particles.ToArray(), q => Assert.Equal(finish.GetPosition.X, q.Position.X, 5f)));
     }
 }

@@ -28,6 +28,31 @@ public class StoreTests
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_key_holds_one_type_so_setting_it_again_replaces_the_other_type(bool reload)
+    {
+        using var dir = new TempFolder();
+        var log = new GameLog { EchoToStandardError = false };
+        IKeyValueStore store = new FileKeyValueStore(dir.File("prefs.json"), log);
+        store.SetFloat("level", 1.5f);
+        store.SetInt("level", 3);
+        store.SetInt("speed", 2);
+        store.SetFloat("speed", 0.25f);
+        if (reload)
+        {
+            Assert.True(store.Save());
+            store = new FileKeyValueStore(dir.File("prefs.json"), log);
+        }
+
+        Assert.Equal(3, store.GetInt("level", -1));
+        Assert.Equal(-1f, store.GetFloat("level", -1f));
+        Assert.Equal(0.25f, store.GetFloat("speed", -1f));
+        Assert.Equal(-1, store.GetInt("speed", -1));
+        Assert.Empty(log.Entries);
+    }
+
+    [Theory]
     [InlineData("{\"ints\": {\"levelIndex\": 4")] // truncated mid-write
     [InlineData("not json at all")]
     [InlineData("{\"ints\": {\"levelIndex\": \"four\"}}")] // wrong type
@@ -56,6 +81,78 @@ public class StoreTests
         Assert.True(store.Save());
         Assert.Equal(2, new FileKeyValueStore(path, log).GetInt("levelIndex"));
         Assert.True(File.Exists(store.QuarantinedPath!));
+    }
+
+    [Theory]
+    [InlineData("{\"ints\": {\"levelIndex\": 3.5, \"indexGenerator\": 2}, \"floats\": {\"speed\": 1.5}}", "ints \"levelIndex\" should be a whole number, not 3.5")]
+    [InlineData("{\"ints\": {\"levelIndex\": \"four\", \"indexGenerator\": 2}, \"floats\": {\"speed\": 1.5}}", "ints \"levelIndex\" should be a whole number, not \"four\"")]
+    [InlineData("{\"ints\": {\"levelIndex\": 3000000000, \"indexGenerator\": 2}, \"floats\": {\"speed\": 1.5}}", "ints \"levelIndex\" should be a whole number")]
+    [InlineData("{\"ints\": {\"indexGenerator\": 2}, \"floats\": {\"speed\": 1.5, \"volume\": [1]}}", "floats \"volume\" should be a number, not a list")]
+    [InlineData("{\"ints\": {\"indexGenerator\": 2}, \"floats\": {\"speed\": 1.5}, \"strings\": {}}", "\"strings\" is not an entry of a save file")]
+    public void One_entry_of_the_wrong_kind_is_named_and_every_other_entry_is_kept(string contents, string named)
+    {
+        using var dir = new TempFolder();
+        string path = dir.File("prefs.json");
+        File.WriteAllText(path, contents);
+        var log = new GameLog { EchoToStandardError = false };
+
+        var store = new FileKeyValueStore(path, log);
+
+        Assert.Equal(2, store.GetInt("indexGenerator"));
+        Assert.Equal(1.5f, store.GetFloat("speed"));
+        Assert.Equal(1, store.GetInt("levelIndex", 1));
+        Assert.Equal(contents, File.ReadAllText(store.QuarantinedPath!));
+        var warning = Assert.Single(log.Entries);
+        Assert.Contains(named, warning.Message);
+        Assert.Contains("the other entries were kept", warning.Message);
+        Assert.Contains(path, warning.Message);
+        Assert.DoesNotContain("System.", warning.Message);
+
+        // What was kept is what the next save writes.
+        Assert.True(store.Save());
+        var again = new FileKeyValueStore(path, log);
+        Assert.Equal((2, 1.5f), (again.GetInt("indexGenerator"), again.GetFloat("speed")));
+        Assert.Single(log.Entries);
+    }
+
+    [Fact]
+    public void Floats_a_json_number_cannot_hold_come_back_from_a_save()
+    {
+        using var dir = new TempFolder();
+        var log = new GameLog { EchoToStandardError = false };
+        var store = new FileKeyValueStore(dir.File("prefs.json"), log);
+        store.SetFloat("nan", float.NaN);
+        store.SetFloat("up", float.PositiveInfinity);
+        store.SetFloat("down", float.NegativeInfinity);
+        Assert.True(store.Save());
+
+        var again = new FileKeyValueStore(dir.File("prefs.json"), log);
+        Assert.True(float.IsNaN(again.GetFloat("nan")));
+        Assert.Equal((float.PositiveInfinity, float.NegativeInfinity), (again.GetFloat("up"), again.GetFloat("down")));
+        Assert.Empty(log.Entries);
+    }
+
+    [Fact]
+    public async Task A_named_pipe_in_place_of_the_save_file_does_not_hang_the_start_and_is_set_aside()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        using var dir = new TempFolder();
+        string path = dir.File("prefs.json");
+        Fifo.Make(path);
+        var log = new GameLog { EchoToStandardError = false };
+
+        var store = await Task.Run(() => new FileKeyValueStore(path, log)).WaitAsync(TimeSpan.FromSeconds(10));
+
+        Assert.NotNull(store.QuarantinedPath);
+        Assert.False(File.Exists(path));
+        Assert.Contains("not an ordinary file", Assert.Single(log.Entries).Message);
+        store.SetInt("levelIndex", 2);
+        Assert.True(store.Save());
+        Assert.Equal(2, new FileKeyValueStore(path, log).GetInt("levelIndex"));
     }
 
     [Fact]
@@ -90,6 +187,22 @@ public class StoreTests
         Assert.False(store.Save());
         Assert.Equal(good, File.ReadAllText(path));
         Assert.True(log.Contains(LogLevel.Error, path));
+    }
+
+    [Fact]
+    public void A_failed_save_where_nothing_was_saved_before_does_not_claim_a_previous_save_is_kept()
+    {
+        using var dir = new TempFolder();
+        string path = dir.File("prefs.json");
+        Directory.CreateDirectory(path + ".tmp");
+        var log = new GameLog { EchoToStandardError = false };
+        var store = new FileKeyValueStore(path, log);
+        store.SetInt("levelIndex", 2);
+
+        Assert.False(store.Save());
+        var error = Assert.Single(log.Entries);
+        Assert.Contains($"could not save progress to {path}", error.Message);
+        Assert.Contains("nothing was saved before", error.Message);
     }
 
     [Fact]

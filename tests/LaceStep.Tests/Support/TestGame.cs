@@ -68,3 +68,14 @@ public sealed class TempFolder : IDisposable
         }
     }
 }
+
+/// <summary>Named pipes for the tests of files that are not ordinary files (Linux).</summary>
+public static class Fifo
+{
+    public static void Make(string path)
+    {
+        using var process = System.Diagnostics.Process.Start("mkfifo", [path]);
+        process.WaitForExit();
+        Assert.Equal(0, process.ExitCode);
+    }
+}

@@ -40,6 +40,24 @@ public class SequenceTests
     }
 
     [Fact]
+    public void A_counted_loop_child_takes_its_loops_and_delay_in_the_sequence()
+    {
+        double secondStarted = -1;
+        var sequence = Tween.Sequence()
+            .Append(Slot(0, 0.2f).SetLoops(3).SetDelay(0.1f))
+            .Append(Slot(1, 0.1f).OnComplete(() => secondStarted = Now - 0.1));
+
+        Assert.Equal(0.8f, sequence.Duration, 5);
+        _host.Frames(35, 0.02f);
+        Assert.Equal(0f, _slots[1]);
+        Assert.True(sequence.IsActive);
+        _host.Frames(10, 0.02f);
+        Assert.Equal(1f, _slots[1]);
+        Assert.Equal(0.7, secondStarted, 3);
+        Assert.False(sequence.IsActive);
+    }
+
+    [Fact]
     public void A_child_whose_value_cannot_be_written_stops_alone_and_the_sequence_goes_on()
     {
         bool called = false;

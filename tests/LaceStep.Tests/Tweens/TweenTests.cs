@@ -82,6 +82,39 @@ public class TweenTests
     }
 
     [Fact]
+    public void A_designer_curve_set_as_the_ease_shapes_the_motion_and_the_end_is_the_target()
+    {
+        var curve = new Curve(CurveMode.Linear, new CurveKey(0, 0), new CurveKey(0.5f, 1), new CurveKey(1, 0.5f));
+        float value = 0;
+        Tween.To(() => value, v => value = v, 2f, 1f).SetEase(curve);
+
+        _host.Frame(0.25f);
+        Assert.Equal(1f, value, 4);
+        _host.Frame(0.25f).Frame(0.25f);
+        Assert.Equal(1.5f, value, 4);
+        _host.Frame(0.25f);
+        Assert.Equal(2f, value);
+    }
+
+    [Fact]
+    public void Ended_tweens_and_sequences_are_dropped_so_a_long_run_does_not_grow()
+    {
+        float value = 0;
+        for (int round = 0; round < 50; round++)
+        {
+            for (int i = 0; i < 20; i++)
+            {
+                Tween.To(() => value, v => value = v, 1f, 0.05f * (i % 4));
+                Tween.Sequence().Append(Tween.To(() => value, v => value = v, 1f, 0.05f)).AppendInterval(0.05f);
+            }
+
+            _host.Frames(2, 0.1f);
+        }
+
+        Assert.Equal(0, _host.Runtime.Tweens.HeldCount);
+    }
+
+    [Fact]
     public void Counted_loops_end_on_the_target()
     {
         float value = 0;

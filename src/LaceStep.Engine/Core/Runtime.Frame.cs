@@ -1,0 +1,196 @@
+using LaceStep.Engine.Input;
+
+namespace LaceStep.Engine.Core;
+
+// The frame loop: fixed steps, start passes, updates and the lists of components to update.
+public sealed partial class Runtime
+{
+    // Guards the accumulator against rounding: 1/60 s frames must give exactly 5 steps per 6 frames.
+    private const double StepEpsilon = 1e-7;
+
+    private readonly List<Component?> _updates = [];
+    private readonly List<Component?> _fixedUpdates = [];
+    private readonly List<Component> _pendingStart = [];
+    private int _updateHoles;
+    private int _fixedHoles;
+    private double _accumulator;
+
+    /// <summary>Runs one frame in the fixed order of the platform.</summary>
+    public void RunFrame(float frameTime, in PointerSample pointer)
+    {
+        Current = this;
+        if (IsInFrame)
+        {
+            throw new InvalidOperationException("a frame is already running");
+        }
+
+        IsInFrame = true;
+        try
+        {
+            float dt = float.IsFinite(frameTime) ? Math.Clamp(frameTime, 0f, MaxFrameTime) : 0f;
+            FrameCount++;
+            Time += dt;
+            DeltaTime = dt;
+
+            // 1. Input, and pointer events of the UI.
+            Input.Begin(pointer);
+            Ui.ProcessPointer(Input);
+
+            // 2. Fixed steps.
+            _accumulator += dt;
+            while (_accumulator + StepEpsilon >= FixedStep)
+            {
+                _accumulator -= FixedStep;
+                RunFixedStep();
+            }
+
+            if (_accumulator < 0)
+            {
+                _accumulator = 0;
+            }
+
+            DeltaTime = dt;
+
+            // 3. Update.
+            RunPendingStarts();
+            RunUpdates();
+            FlushDestroyed();
+
+            // 4. Delayed routines.
+            Routines.ResumeFramePhase();
+
+            // 5. Tweens and sequences.
+            Tweens.Advance(dt);
+            FlushDestroyed();
+
+            // 6. Drawing.
+            Draw?.Invoke();
+
+            // 7. End of frame.
+            Routines.ResumeEndOfFrame();
+            FlushDestroyed();
+        }
+        finally
+        {
+            IsInFrame = false;
+        }
+
+        if (_pendingScene is not null)
+        {
+            string name = _pendingScene;
+            _pendingScene = null;
+            LoadSceneNow(name);
+        }
+    }
+
+    private void RunFixedStep()
+    {
+        InFixedStep = true;
+        DeltaTime = FixedStep;
+        try
+        {
+            RunPendingStarts();
+            int count = _fixedUpdates.Count;
+            for (int i = 0; i < count; i++)
+            {
+                var c = _fixedUpdates[i];
+                if (c is not null && c.IsLive && !c.IsDestroyed)
+                {
+                    Invoke(c, static x => x.CallFixedUpdate());
+                }
+            }
+
+            Compact(_fixedUpdates, ref _fixedHoles, isFixed: true);
+            ActiveScene.Physics.Step(FixedStep);
+            ActiveScene.Physics.DeliverTriggerMessages();
+        }
+        finally
+        {
+            InFixedStep = false;
+        }
+    }
+
+    private void RunUpdates()
+    {
+        int count = _updates.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = _updates[i];
+            if (c is not null && c.IsLive && !c.IsDestroyed)
+            {
+                Invoke(c, static x => x.CallUpdate());
+            }
+        }
+
+        Compact(_updates, ref _updateHoles, isFixed: false);
+    }
+
+    private void Invoke(Component c, Action<Component> call)
+    {
+        try
+        {
+            call(c);
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            // One faulty component must not stop the frame for everything else.
+            Log.Error($"{c.GetType().Name} on {c.GameObject} failed: {ex}");
+        }
+    }
+
+    private void RunPendingStarts()
+    {
+        if (_pendingStart.Count == 0)
+        {
+            return;
+        }
+
+        // Components that become live while starts run get their Start in the next pass.
+        int count = _pendingStart.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = _pendingStart[i];
+            c.IsStartQueued = false;
+            if (c.IsLive && !c.IsStarted && !c.IsDestroyed)
+            {
+                c.IsStarted = true;
+                Invoke(c, static x => x.CallStart());
+            }
+        }
+
+        // Those that were not live stay out of the queue until they become live again.
+        _pendingStart.RemoveRange(0, count);
+    }
+
+    private static void Compact(List<Component?> list, ref int holes, bool isFixed)
+    {
+        if (holes == 0)
+        {
+            return;
+        }
+
+        int write = 0;
+        for (int read = 0; read < list.Count; read++)
+        {
+            var c = list[read];
+            if (c is null)
+            {
+                continue;
+            }
+
+            if (isFixed)
+            {
+                c.FixedSlot = write;
+            }
+            else
+            {
+                c.UpdateSlot = write;
+            }
+
+            list[write++] = c;
+        }
+
+        list.RemoveRange(write, list.Count - write);
+        holes = 0;
+    }
+}

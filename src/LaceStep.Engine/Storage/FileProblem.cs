@@ -1,0 +1,52 @@
+namespace LaceStep.Engine.Storage;
+
+/// <summary>Puts a failed file or folder operation into words a player can act on.</summary>
+public static class FileProblem
+{
+    /// <summary>Why the operation failed, in a few words (no exception type names).</summary>
+    public static string Describe(Exception ex)
+    {
+        switch (ex)
+        {
+            case UnauthorizedAccessException:
+                return "permission denied";
+            case PathTooLongException:
+                return "the name is too long";
+            case DirectoryNotFoundException:
+                return "part of the path does not exist or is not a folder";
+            case FileNotFoundException:
+                return "it does not exist, and cannot be created there";
+        }
+
+        // On Linux and macOS an I/O error carries the system's error number.
+        if (!OperatingSystem.IsWindows() && ex is IOException)
+        {
+            switch (ex.HResult)
+            {
+                case 1:
+                case 13:
+                    return "permission denied";
+                case 5:
+                    return "the system reported an input/output error";
+                case 11:
+                    return "it is in use by another program";
+                case 17:
+                    return "something of that name is already there";
+                case 20:
+                    return "part of the path is a file, not a folder";
+                case 21:
+                    return "it is a folder";
+                case 28:
+                    return "the disk is full";
+                case 30:
+                    return "the disk is read-only";
+                case 36:
+                    return "the name is too long";
+                case 122:
+                    return "the disk quota is used up";
+            }
+        }
+
+        return ex.Message.TrimEnd('.');
+    }
+}

@@ -1,0 +1,167 @@
+using System.Globalization;
+using System.Reflection;
+using System.Text.Json;
+using LaceStep.Engine.Storage;
+
+namespace LaceStep.Publisher;
+
+/// <summary>
+/// Reads the kit's optional settings files into their classes, field by field, so that each
+/// problem can be told to the player by its entry: a misspelt or unknown entry, or a value of the
+/// wrong kind, is named and skipped while everything else in the file still applies.
+/// </summary>
+internal static class SettingsJson
+{
+    private static readonly JsonDocumentOptions s_options = new()
+    {
+        CommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+    };
+
+    /// <summary>
+    /// Fills <paramref name="target"/> from the file at <paramref name="path"/>. Returns false when
+    /// the file is absent or unusable as a whole; every problem is added to <paramref name="problems"/>.
+    /// With <paramref name="secret"/> no value from the file is ever repeated; <paramref name="otherwise"/>
+    /// says what happens when the file cannot be used at all.
+    /// </summary>
+    public static bool TryFill(string path, object target, List<string> problems, string otherwise, bool secret = false)
+    {
+        var read = RegularFile.Read(path);
+        if (read.Outcome == FileReadOutcome.Missing)
+        {
+            return false;
+        }
+
+        if (read.Outcome == FileReadOutcome.Unreadable)
+        {
+            problems.Add($"it cannot be read ({read.Problem}); {otherwise}");
+            return false;
+        }
+
+        try
+        {
+            using var document = JsonDocument.Parse(read.Contents, s_options);
+            if (document.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                problems.Add($"it should hold one object of named entries, {{ ... }}; {otherwise}");
+                return false;
+            }
+
+            Fill(target, document.RootElement, "", problems, secret);
+            return true;
+        }
+        catch (JsonException ex)
+        {
+            problems.Add($"it is not valid JSON (line {(ex.LineNumber ?? 0) + 1}, position {(ex.BytePositionInLine ?? 0) + 1}); {otherwise}");
+            return false;
+        }
+    }
+
+    private static void Fill(object target, JsonElement source, string prefix, List<string> problems, bool secret)
+    {
+        var fields = target.GetType().GetFields(BindingFlags.Public | BindingFlags.Instance);
+        foreach (var entry in source.EnumerateObject())
+        {
+            string name = prefix + entry.Name;
+            var field = Array.Find(fields, f => f.Name == entry.Name);
+            if (field is null)
+            {
+                var near = Array.Find(fields, f => string.Equals(f.Name, entry.Name, StringComparison.OrdinalIgnoreCase));
+                problems.Add(near is not null
+                    ? $"unknown entry \"{name}\" is ignored (did you mean \"{prefix}{near.Name}\"?)"
+                    : $"unknown entry \"{name}\" is ignored (known entries: {string.Join(", ", fields.Select(f => prefix + f.Name))})");
+                continue;
+            }
+
+            var value = entry.Value;
+            var type = field.FieldType;
+            object? read = null;
+            string expected;
+            if (type == typeof(int))
+            {
+                expected = "a whole number";
+                if (value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out int i))
+                {
+                    read = i;
+                }
+            }
+            else if (type == typeof(float))
+            {
+                expected = "a number";
+                if (value.ValueKind == JsonValueKind.Number && value.TryGetSingle(out float f) && float.IsFinite(f))
+                {
+                    read = f;
+                }
+            }
+            else if (type == typeof(bool))
+            {
+                expected = "true or false";
+                if (value.ValueKind is JsonValueKind.True or JsonValueKind.False)
+                {
+                    read = value.GetBoolean();
+                }
+            }
+            else if (type == typeof(string))
+            {
+                expected = "text in quotes";
+                if (value.ValueKind == JsonValueKind.String)
+                {
+                    read = value.GetString();
+                }
+            }
+            else
+            {
+                expected = "an object of named entries, { ... }";
+                if (value.ValueKind == JsonValueKind.Object)
+                {
+                    var inner = field.GetValue(target) ?? Activator.CreateInstance(type)!;
+                    Fill(inner, value, name + ".", problems, secret);
+                    read = inner;
+                }
+            }
+
+            if (read is not null)
+            {
+                field.SetValue(target, read);
+                continue;
+            }
+
+            string found = secret ? Kind(value) : Shown(value);
+            string fallback = secret ? "it is left empty"
+                : expected.StartsWith("an object", StringComparison.Ordinal) ? "its defaults are used"
+                : $"the default {Default(field.GetValue(target))} is used";
+            problems.Add($"\"{name}\" should be {expected}, not {found}; {fallback}");
+        }
+    }
+
+    private static string Kind(JsonElement value) => value.ValueKind switch
+    {
+        JsonValueKind.Object => "an object",
+        JsonValueKind.Array => "a list",
+        JsonValueKind.String => "text",
+        JsonValueKind.Number => "a number",
+        JsonValueKind.Null => "null",
+        _ => "true or false",
+    };
+
+    private static string Shown(JsonElement value)
+    {
+        if (value.ValueKind is JsonValueKind.Object or JsonValueKind.Array)
+        {
+            return Kind(value);
+        }
+
+        string text = value.GetRawText();
+        return text.Length > 40 ? text[..40] + "..." : text;
+    }
+
+    private static string Default(object? value) => value switch
+    {
+        null => "(none)",
+        string s => $"\"{s}\"",
+        float f => f.ToString(CultureInfo.InvariantCulture),
+        IFormattable n => n.ToString(null, CultureInfo.InvariantCulture),
+        bool b => b ? "true" : "false",
+        _ => "",
+    };
+}
