@@ -1,11 +1,11 @@
 using System.Numerics;
+using LaceStep.Engine.Core;
+using LaceStep.Engine.Input;
+using LaceStep.Engine.UI;
 using LaceStep.Game;
 using LaceStep.Level;
 using LaceStep.Sneakers;
 using LaceStep.UI;
-using LaceStep.Engine.Core;
-using LaceStep.Engine.Input;
-using LaceStep.Engine.UI;
 
 namespace LaceStep.Autoplay;
 

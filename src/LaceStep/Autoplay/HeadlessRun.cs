@@ -3,12 +3,12 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using LaceStep.Core;
-using LaceStep.Game;
 using LaceStep.Engine.Core;
 using LaceStep.Engine.Diagnostics;
 using LaceStep.Engine.Hosting;
 using LaceStep.Engine.Input;
 using LaceStep.Engine.Storage;
+using LaceStep.Game;
 
 namespace LaceStep.Autoplay;
 
@@ -37,6 +37,9 @@ public sealed class HeadlessRunOptions
     public string? ResourceRoot { get; init; }
 }
 
+/// <summary>How a headless run went: its attempts, where the sneakers ended, and whether a replay came out as recorded.</summary>
+public sealed record HeadlessRunResult(IReadOnlyList<Attempt> Attempts, Vector3 LeftEnd, Vector3 RightEnd, bool MatchesRecording);
+
 /// <summary>
 /// Plays the game without a window at full speed, one 1/60 s frame after another, and prints one
 /// line per level attempt and a summary: game time against wall time, the managed heap, the
@@ -49,8 +52,8 @@ public static class HeadlessRun
 
     public static readonly Vector2 Screen = new(540, 960);
 
-    /// <summary>Runs it; false when a replay did not come out as recorded (the difference is printed).</summary>
-    public static bool Run(HeadlessRunOptions options, TextWriter output)
+    /// <summary>Runs it; a replay that does not come out as recorded says where it differs.</summary>
+    public static HeadlessRunResult Run(HeadlessRunOptions options, TextWriter output)
     {
         var replay = options.Replay;
         var store = options.Store ?? new MemoryKeyValueStore();
@@ -85,11 +88,17 @@ public static class HeadlessRun
         var journal = journalPath is null ? null : ReplayWriter.Create(journalPath, header);
 
         var lines = new List<string>();
+        var attempts = new List<Attempt>();
         var session = PlaySession.Start(runtime, replay is null ? PointerDriver.AutoPlayer : PointerDriver.Replay, replay, journal, frameTime);
         session.Ended += attempt =>
         {
             string line = attempt.ToString();
-            lines.Add(line);
+            if (replay is not null)
+            {
+                lines.Add(line);
+            }
+
+            attempts.Add(attempt);
             output.WriteLine(line);
             if (!attempt.Won && replay is null && journalPath is not null && options.ReplayFolder is { } to)
             {
@@ -126,6 +135,9 @@ public static class HeadlessRun
         }
 
         clock.Stop();
+        var pair = GameController.SneakersParent;
+        Vector3 leftEnd = pair?.LeftSneaker?.Position ?? Vector3.Zero;
+        Vector3 rightEnd = pair?.RightSneaker?.Position ?? Vector3.Zero;
         double wall = clock.Elapsed.TotalSeconds;
         double game = session.Seconds;
         GC.Collect();
@@ -133,19 +145,15 @@ public static class HeadlessRun
         GC.Collect();
         long heap = GC.GetTotalMemory(forceFullCollection: true);
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"played {game:F1} game seconds in {wall:F2} s of wall time ({(wall > 0 ? game / wall : 0):F0}x real time); managed heap {heap / (1024.0 * 1024.0):F1} MB after a full collection"));
+            $"played {game:F1} game seconds in {wall:F2} s of wall time ({(wall > 0 ? game / wall : 0):F0}x real time); managed heap {heap / (1024.0 * 1024.0):F2} MB after a full collection"));
         output.WriteLine($"{session.Attempts.Won} won, {session.Attempts.Lost} lost");
 
-        if (replay is not null)
-        {
-            return Compare(replay.Results, lines, output);
-        }
-
-        return true;
+        bool matches = replay is null || Compare(replay.Results, lines, output);
+        return new HeadlessRunResult(attempts, leftEnd, rightEnd, matches);
     }
 
     /// <summary>Compares a playback's lines with the recorded ones and says how they differ.</summary>
-    private static bool Compare(IReadOnlyList<string> recorded, List<string> played, TextWriter output)
+    public static bool Compare(IReadOnlyList<string> recorded, List<string> played, TextWriter output)
     {
         for (int i = 0; i < Math.Max(recorded.Count, played.Count); i++)
         {

@@ -1,7 +1,7 @@
 using System.Numerics;
-using LaceStep.Game;
 using LaceStep.Engine.Core;
 using LaceStep.Engine.Input;
+using LaceStep.Game;
 
 namespace LaceStep.Autoplay;
 

@@ -18,6 +18,9 @@ public static class Mornel
     public const string AnalyticsFile = "analytics.jsonl";
 
     private static readonly object s_gate = new();
+    /// <summary>How many of the latest analytics lines are kept in memory; the file keeps them all.</summary>
+    public const int KeptEvents = 256;
+
     private static readonly List<string> s_events = [];
     private static float s_progress;
     private static MornelRemoteConfig s_remote = new();
@@ -30,7 +33,7 @@ public static class Mornel
 
     public static MornelRemoteConfig remoteConfig => Volatile.Read(ref s_remote);
 
-    /// <summary>The analytics lines written so far in this run (also appended to the file).</summary>
+    /// <summary>The latest analytics lines of this run (at most <see cref="KeptEvents"/>; all are appended to the file).</summary>
     public static IReadOnlyList<string> TrackedEvents
     {
         get
@@ -138,6 +141,12 @@ public static class Mornel
         string line = Encoding.UTF8.GetString(buffer.ToArray());
         lock (s_gate)
         {
+            // A long session must not grow without end: the oldest lines leave memory, not the file.
+            if (s_events.Count >= KeptEvents)
+            {
+                s_events.RemoveRange(0, KeptEvents / 2);
+            }
+
             s_events.Add(line);
         }
 

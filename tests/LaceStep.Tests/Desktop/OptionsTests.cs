@@ -28,6 +28,15 @@ public class OptionsTests
         }, options);
     }
 
+    [Fact]
+    public void The_play_options_are_read()
+    {
+        var options = DesktopOptions.Parse(Split("--headless --autoplay --levels 20 --seed 1 --record=r.jsonl"), out string? error);
+        Assert.Null(error);
+        Assert.Equal(new DesktopOptions { Headless = true, Autoplay = true, Levels = 20, Seed = 1, RecordPath = "r.jsonl" }, options);
+        Assert.Equal("w.jsonl", DesktopOptions.Parse(Split("--replay w.jsonl"), out _).ReplayPath);
+    }
+
     [Theory]
     [InlineData("--fps 30", "unknown option '--fps'")]
     [InlineData("-f", "unknown option '-f'")]
@@ -44,6 +53,14 @@ public class OptionsTests
     [InlineData("--data-dir=", "--data-dir needs a folder")]
     [InlineData("--seed 1 --seed 2", "--seed is given more than once")]
     [InlineData("--help=yes", "--help takes no value")]
+    [InlineData("--headless", "--headless needs --autoplay or --replay FILE")]
+    [InlineData("--headless --autoplay --frames 9", "--frames needs the window")]
+    [InlineData("--headless --autoplay --screenshot a.png", "--screenshot needs the window")]
+    [InlineData("--autoplay --replay r.jsonl", "--autoplay and --replay cannot be used together")]
+    [InlineData("--record a --replay b", "--record and --replay cannot be used together")]
+    [InlineData("--replay b --levels 3", "--levels cannot be used with --replay")]
+    [InlineData("--levels 0", "--levels needs a whole number of at least 1, not '0'")]
+    [InlineData("--autoplay=1", "--autoplay takes no value")]
     public void Bad_command_lines_give_one_line_saying_what_is_wrong(string line, string expected)
     {
         DesktopOptions.Parse(Split(line), out string? error);
