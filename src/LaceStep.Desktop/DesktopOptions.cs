@@ -14,6 +14,13 @@ public sealed record DesktopOptions
                              (default: $LACESTEP_DATA_DIR, else the user's data folder)
           --seed N           seed of the game's random source, 0 to 18446744073709551615
                              (the same seed gives the same levels)
+          --autoplay         let the built-in player play
+          --headless         play without a window, at full speed (needs --autoplay
+                             or --replay); prints one line per level attempt
+          --levels N         stop after N level attempts (N >= 1; headless: 1 by default)
+          --record FILE      write the seed and every press and release to FILE
+          --replay FILE      play back a file written by --record, in the window
+                             or with --headless
           --help             show this text and exit
 
         In the window: hold the mouse button to jump, let go to land; Escape quits.
@@ -30,6 +37,17 @@ public sealed record DesktopOptions
     public ulong? Seed { get; init; }
 
     public bool ShowHelp { get; init; }
+
+    public bool Autoplay { get; init; }
+
+    public bool Headless { get; init; }
+
+    /// <summary>Level attempts to play before quitting; null plays on (headless: one).</summary>
+    public int? Levels { get; init; }
+
+    public string? RecordPath { get; init; }
+
+    public string? ReplayPath { get; init; }
 
     /// <summary>Reads the arguments; accepts "--name value" and "--name=value".</summary>
     public static DesktopOptions Parse(IReadOnlyList<string> args, out string? error)
@@ -49,7 +67,8 @@ public sealed record DesktopOptions
                 value = arg[(eq + 1)..];
             }
 
-            if (name is not ("--frames" or "--screenshot" or "--data-dir" or "--seed" or "--help"))
+            if (name is not ("--frames" or "--screenshot" or "--data-dir" or "--seed" or "--help"
+                or "--autoplay" or "--headless" or "--levels" or "--record" or "--replay"))
             {
                 error = arg.StartsWith('-') ? $"unknown option '{name}' (try --help)" : $"unexpected argument '{arg}' (try --help)";
                 return options;
@@ -61,15 +80,20 @@ public sealed record DesktopOptions
                 return options;
             }
 
-            if (name == "--help")
+            if (name is "--help" or "--autoplay" or "--headless")
             {
                 if (value is not null)
                 {
-                    error = "--help takes no value";
+                    error = $"{name} takes no value";
                     return options;
                 }
 
-                options = options with { ShowHelp = true };
+                options = name switch
+                {
+                    "--help" => options with { ShowHelp = true },
+                    "--autoplay" => options with { Autoplay = true },
+                    _ => options with { Headless = true },
+                };
                 continue;
             }
 
@@ -113,6 +137,24 @@ public sealed record DesktopOptions
 
                     options = options with { ScreenshotPath = value };
                     break;
+                case "--levels":
+                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int levels) || levels < 1)
+                    {
+                        error = $"--levels needs a whole number of at least 1, not '{value}'";
+                        return options;
+                    }
+
+                    options = options with { Levels = levels };
+                    break;
+                case "--record" or "--replay":
+                    if (string.IsNullOrWhiteSpace(value))
+                    {
+                        error = $"{name} needs a file name";
+                        return options;
+                    }
+
+                    options = name == "--record" ? options with { RecordPath = value } : options with { ReplayPath = value };
+                    break;
                 case "--data-dir":
                     if (string.IsNullOrWhiteSpace(value))
                     {
@@ -125,6 +167,43 @@ public sealed record DesktopOptions
             }
         }
 
+        error = Conflict(options);
         return options;
+    }
+
+    /// <summary>Options that cannot go together, or one that needs another.</summary>
+    private static string? Conflict(DesktopOptions o)
+    {
+        if (o.ShowHelp)
+        {
+            return null;
+        }
+
+        if (o.Autoplay && o.ReplayPath is not null)
+        {
+            return "--autoplay and --replay cannot be used together: a replay plays its own presses";
+        }
+
+        if (o.RecordPath is not null && o.ReplayPath is not null)
+        {
+            return "--record and --replay cannot be used together";
+        }
+
+        if (o.Headless && !o.Autoplay && o.ReplayPath is null)
+        {
+            return "--headless needs --autoplay or --replay FILE: without a window there is no one to play";
+        }
+
+        if (o.Headless && (o.Frames is not null || o.ScreenshotPath is not null))
+        {
+            return $"{(o.Frames is not null ? "--frames" : "--screenshot")} needs the window; it cannot be used with --headless";
+        }
+
+        if (o.Levels is not null && o.ReplayPath is not null)
+        {
+            return "--levels cannot be used with --replay: a replay plays as many levels as were recorded";
+        }
+
+        return null;
     }
 }

@@ -1,8 +1,10 @@
 using System.Numerics;
+using LaceStep.Autoplay;
 using LaceStep.Core;
 using LaceStep.Desktop;
 using LaceStep.Engine.Core;
 using LaceStep.Engine.Diagnostics;
+using LaceStep.Engine.Hosting;
 using LaceStep.Engine.Input;
 using LaceStep.Engine.Storage;
 using Raylib_cs;
@@ -37,6 +39,25 @@ namespace LaceStep.Desktop
                 return ExitOk;
             }
 
+            Replay? replay = null;
+            if (options.ReplayPath is { } replayPath)
+            {
+                try
+                {
+                    replay = Replay.Read(Path.GetFullPath(DataFolder.ExpandHome(replayPath)));
+                }
+                catch (ReplayException ex)
+                {
+                    Fail($"cannot play the replay: {ex.Message}");
+                    return ExitFailure;
+                }
+            }
+
+            if (options.Headless)
+            {
+                return RunHeadless(options, replay);
+            }
+
             if (DisplayProbe.Problem() is { } problem)
             {
                 Fail(problem);
@@ -64,7 +85,7 @@ namespace LaceStep.Desktop
             log.AttachFile(logPath);
             try
             {
-                return RunGame(options, dataDir, screenshot, log);
+                return RunGame(options, dataDir, screenshot, log, replay);
             }
             catch (Exception ex)
             {
@@ -83,21 +104,89 @@ namespace LaceStep.Desktop
 
         private static void Fail(string message) => Console.Error.WriteLine(GameLog.StandardErrorLine(LogLevel.Error, message));
 
-        private static int RunGame(DesktopOptions options, string dataDir, string? screenshot, GameLog log)
+        /// <summary>
+        /// Plays without a window. Progress is kept in the data folder given with --data-dir; without
+        /// one the run starts from level 1 and keeps its progress in memory, so the player's own save
+        /// is never played over, while the log and the replays of lost levels still go to the usual
+        /// data folder.
+        /// </summary>
+        private static int RunHeadless(DesktopOptions options, Replay? replay)
         {
-            ulong seed = options.Seed ?? (ulong)Random.Shared.NextInt64(long.MaxValue);
+            string dataDir = DataFolder.Resolve(options.DataDirectory);
+            using var held = DataFolder.Open(dataDir, out string? folderProblem);
+            if (held is null)
+            {
+                Fail($"{folderProblem}. Another folder can be given with --data-dir or {DataFolder.EnvironmentVariable}");
+                return ExitFailure;
+            }
+
+            var log = new GameLog();
+            string logPath = Path.Combine(dataDir, "LaceStep.log");
+            log.AttachFile(logPath);
+            string? record = options.RecordPath is { } r ? Path.GetFullPath(DataFolder.ExpandHome(r)) : null;
+            try
+            {
+                ulong seed = options.Seed ?? (ulong)Random.Shared.NextInt64(long.MaxValue);
+                log.Info(replay is null
+                    ? $"headless run; data folder {dataDir}, seed {seed}, {options.Levels ?? 1} level attempts"
+                    : $"headless replay of {options.ReplayPath}");
+                bool keepProgress = options.DataDirectory is not null || Environment.GetEnvironmentVariable(DataFolder.EnvironmentVariable) is { Length: > 0 };
+                var store = keepProgress ? new FileKeyValueStore(Path.Combine(dataDir, "prefs.json"), log) : null;
+                var result = HeadlessRun.Run(new HeadlessRunOptions
+                {
+                    Attempts = options.Levels ?? 1,
+                    Seed = seed,
+                    Replay = replay,
+                    Store = store,
+                    ReplayFolder = dataDir,
+                    RecordPath = record,
+                    Log = log,
+                }, Console.Out);
+                bool stored = store?.Save() ?? true;
+                return result.MatchesRecording && stored ? ExitOk : ExitFailure;
+            }
+            catch (Exception ex) when (ex is not OutOfMemoryException)
+            {
+                log.EchoToStandardError = false;
+                log.Error($"the headless run stopped on an error: {ex}");
+                Fail($"the headless run stopped on an error: {ex.Message} (details in {logPath})");
+                return ExitFailure;
+            }
+            finally
+            {
+                log.Close();
+            }
+        }
+
+        private static int RunGame(DesktopOptions options, string dataDir, string? screenshot, GameLog log, Replay? replay)
+        {
+            ulong seed = replay?.Header.Seed ?? options.Seed ?? (ulong)Random.Shared.NextInt64(long.MaxValue);
             log.Info($"starting; data folder {dataDir}, seed {seed}");
+            IKeyValueStore store;
+            if (replay is not null)
+            {
+                // A replay starts from its own progress and never touches the stored one.
+                store = new MemoryKeyValueStore();
+                store.SetInt(LaceStep.Game.PlayerData.KeyLevelIndex, replay.Header.Level);
+                store.SetInt(LaceStep.Game.PlayerData.KeyGeneratorIndex, replay.Header.IndexGenerator);
+            }
+            else
+            {
+                store = new FileKeyValueStore(Path.Combine(dataDir, "prefs.json"), log);
+            }
+
             var runtime = new Runtime(new RuntimeOptions
             {
                 Log = log,
-                Store = new FileKeyValueStore(Path.Combine(dataDir, "prefs.json"), log),
+                Store = store,
                 Seed = seed,
                 DataDirectory = dataDir,
             });
 
             SetTraceLogLevel(TraceLogLevel.Warning);
             SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-            InitWindow(WindowWidth, WindowHeight, "LaceStep");
+            var size = replay?.Header.Screen ?? new Vector2(WindowWidth, WindowHeight);
+            InitWindow((int)size.X, (int)size.Y, "LaceStep");
             if (!IsWindowReady())
             {
                 log.Error("the window could not be opened");
@@ -110,7 +199,15 @@ namespace LaceStep.Desktop
                 renderer = new SceneRenderer(runtime);
                 runtime.Draw = renderer.Draw;
                 GameBoot.Start(runtime);
-                bool saved = Loop(runtime, renderer, options.Frames, screenshot);
+                var played = new List<string>();
+                using var session = StartSession(runtime, options, replay, seed, log);
+                session.Ended += attempt => played.Add(attempt.ToString());
+                bool saved = Loop(runtime, renderer, session, options, screenshot);
+                if (replay is not null && session.IsReplayDone && !HeadlessRun.Compare(replay.Results, played, Console.Out))
+                {
+                    saved = false;
+                }
+
                 bool stored = runtime.Store.Save();
                 return saved && stored ? ExitOk : ExitFailure;
             }
@@ -122,12 +219,45 @@ namespace LaceStep.Desktop
             }
         }
 
+        /// <summary>Who plays in the window, and whether it is recorded.</summary>
+        private static PlaySession StartSession(Runtime runtime, DesktopOptions options, Replay? replay, ulong seed, GameLog log)
+        {
+            var driver = replay is not null ? PointerDriver.Replay : options.Autoplay ? PointerDriver.AutoPlayer : PointerDriver.Live;
+            ReplayWriter? recording = null;
+            float? fixedFrameTime = null;
+            if (options.RecordPath is { } record)
+            {
+                fixedFrameTime = HeadlessHost.DefaultFrameTime;
+                runtime.Input.ScreenSize = new Vector2(GetScreenWidth(), GetScreenHeight());
+                recording = ReplayWriter.Create(Path.GetFullPath(DataFolder.ExpandHome(record)),
+                    PlaySession.HeaderFor(seed, runtime.Input.ScreenSize, fixedFrameTime.Value));
+            }
+
+            var session = PlaySession.Start(runtime, driver, replay, recording, fixedFrameTime);
+            session.Ended += attempt => log.Info(attempt.ToString());
+            if (replay is not null && replay.Header.WatchFrom > 0)
+            {
+                // The frames before the part worth watching are played at full speed, undrawn.
+                var draw = runtime.Draw;
+                runtime.Draw = null;
+                while (session.Frame < replay.Header.WatchFrom && !session.IsReplayDone)
+                {
+                    session.RunFrame(replay.Header.FrameTime, PointerSample.Idle);
+                }
+
+                runtime.Draw = draw;
+            }
+
+            return session;
+        }
+
         /// <summary>Runs frames until the window closes or the frames are done; false when the screenshot failed.</summary>
-        private static bool Loop(Runtime runtime, SceneRenderer renderer, int? frames, string? screenshot)
+        private static bool Loop(Runtime runtime, SceneRenderer renderer, PlaySession session, DesktopOptions options, string? screenshot)
         {
             int fps = runtime.TargetFrameRate;
             SetTargetFPS(fps);
             int frame = 0;
+            int? frames = options.Frames;
             while (!WindowShouldClose())
             {
                 if (runtime.TargetFrameRate != fps)
@@ -136,19 +266,25 @@ namespace LaceStep.Desktop
                     SetTargetFPS(fps);
                 }
 
-                bool last = frames is { } n && frame + 1 >= n;
+                bool last = (frames is { } n && frame + 1 >= n)
+                    || (options.Levels is { } levels && session.Attempts.Count >= levels)
+                    || session.IsReplayDone;
                 if (last && screenshot is not null)
                 {
                     renderer.CapturePath = screenshot;
                 }
 
-                runtime.Input.ScreenSize = new Vector2(GetScreenWidth(), GetScreenHeight());
+                if (session.Driver != PointerDriver.Replay)
+                {
+                    runtime.Input.ScreenSize = new Vector2(GetScreenWidth(), GetScreenHeight());
+                }
+
                 var pointer = new PointerSample(
                     IsMouseButtonPressed(MouseButton.Left),
                     IsMouseButtonReleased(MouseButton.Left),
                     IsMouseButtonDown(MouseButton.Left),
                     GetMousePosition());
-                runtime.RunFrame(GetFrameTime(), pointer);
+                session.RunFrame(GetFrameTime(), pointer);
                 frame++;
                 if (last)
                 {

@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using LaceStep.Autoplay;
 using LaceStep.Content;
 using LaceStep.Core;
 using LaceStep.Engine.Core;
@@ -18,8 +19,7 @@ namespace LaceStep.Bench.Play;
 public class PlayBenchmarks
 {
     private Runtime _runtime = null!;
-    private AutoPlayer _player = null!;
-    private bool _down;
+    private PlaySession _session = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -31,7 +31,7 @@ public class PlayBenchmarks
         ChunkStorage.Override(ChunkStorage.Create(shipped._easyChunks, shipped._mediumChanks, shipped._hardChanks,
             [new ComplexityChance(8, 40, 40, 20)]));
         GameBoot.Start(_runtime);
-        _player = new AutoPlayer();
+        _session = PlaySession.Start(_runtime, PointerDriver.AutoPlayer);
 
         // Warm up: a few levels, so every template, pool queue and physics pair has been made once.
         for (int i = 0; i < 20000; i++)
@@ -66,21 +66,5 @@ public class PlayBenchmarks
         }
     }
 
-    private void PlayFrame(float frameTime)
-    {
-        var action = _player.NextFrame();
-        bool wentDown = action == PointerAction.Press;
-        bool wentUp = action == PointerAction.Release;
-        if (wentDown)
-        {
-            _down = true;
-        }
-        else if (wentUp)
-        {
-            _down = false;
-        }
-
-        AutoPlayer.Tap(action);
-        _runtime.RunFrame(frameTime, new PointerSample(wentDown, wentUp, _down, default));
-    }
+    private void PlayFrame(float frameTime) => _session.RunFrame(frameTime, PointerSample.Idle);
 }

@@ -13,10 +13,13 @@ public readonly record struct LogEntry(LogLevel Level, string Message);
 
 /// <summary>
 /// The game's log. Warnings and errors go to standard error and, when a file is attached, to the
-/// log file in the data folder; every entry is kept for tests to read.
+/// log file in the data folder; the latest entries are kept in memory for tests and tools to read.
 /// </summary>
 public sealed class GameLog
 {
+    /// <summary>How many of the latest entries are kept in memory; the file keeps them all.</summary>
+    public const int KeptEntries = 4096;
+
     private readonly List<LogEntry> _entries = [];
     private readonly object _gate = new();
     private TextWriter? _file;
@@ -92,6 +95,12 @@ public sealed class GameLog
             $"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} {level.ToString().ToLowerInvariant()}: {message}");
         lock (_gate)
         {
+            // A long session must not grow without end: the oldest entries leave memory, not the file.
+            if (_entries.Count >= KeptEntries)
+            {
+                _entries.RemoveRange(0, KeptEntries / 2);
+            }
+
             _entries.Add(new LogEntry(level, message));
             try
             {

@@ -13,7 +13,11 @@ public sealed class ReplayException(string message, Exception? inner = null) : E
 /// How a recorded run began: the seed, the stored progress it started from, the fixed frame time
 /// every frame of it ran with and the window size its pointer positions refer to.
 /// </summary>
-public sealed record ReplayHeader(ulong Seed, int Level, int IndexGenerator, float FrameTime, Vector2 Screen)
+/// <remarks>
+/// <see cref="WatchFrom"/> is the frame where the part worth watching begins (a lost level near the
+/// end of a long run): a window plays the frames before it without drawing them.
+/// </remarks>
+public sealed record ReplayHeader(ulong Seed, int Level, int IndexGenerator, float FrameTime, Vector2 Screen, long WatchFrom = 0)
 {
     public const int CurrentVersion = 1;
 }
@@ -176,7 +180,8 @@ public sealed class Replay
             throw new ReplayException($"{where}: \"screen\" must be a width and height of at least 1 pixel");
         }
 
-        return new ReplayHeader(seed, (int)level, (int)index, ft.GetSingle(), screen);
+        long watchFrom = e.TryGetProperty("watchFrom", out _) ? Long(e, "watchFrom", where) : 0;
+        return new ReplayHeader(seed, (int)level, (int)index, ft.GetSingle(), screen, watchFrom);
     }
 
     private static long Long(JsonElement e, string name, string where) =>
@@ -216,6 +221,11 @@ public sealed class ReplayWriter : IDisposable
             .Append(",\"frameTime\":").Append(header.FrameTime.ToString("R", CultureInfo.InvariantCulture))
             .Append(",\"screen\":");
         AppendPair(header.Screen);
+        if (header.WatchFrom > 0)
+        {
+            _line.Append(",\"watchFrom\":").Append(header.WatchFrom);
+        }
+
         _line.Append('}');
         Flush();
     }
@@ -258,6 +268,26 @@ public sealed class ReplayWriter : IDisposable
     {
         _line.Append("{\"frame\":").Append(frame).Append(",\"end\":true}");
         Flush();
+    }
+
+    /// <summary>Copies the lines of another replay after its header, as they stand.</summary>
+    public void CopyBody(IEnumerable<string> lines)
+    {
+        bool header = true;
+        foreach (string line in lines)
+        {
+            if (header)
+            {
+                header = false;
+                continue;
+            }
+
+            if (line.Length > 0)
+            {
+                _line.Append(line);
+                Flush();
+            }
+        }
     }
 
     public void Dispose() => _out.Dispose();

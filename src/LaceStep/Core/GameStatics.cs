@@ -42,5 +42,6 @@ public static class GameStatics
         ColorSettings.ResetInstance();
         SharedMaterials.ResetStatics();
         EatBouncer.ResetStatics();
+        CollisionController.ResetStatics();
     }
 }

@@ -23,8 +23,8 @@ public static class CollisionController
 
     private static readonly Vector3 SquashFlat = new(1.5f, 0.1f, 1.5f);
 
-    /// <summary>Raised for every apple eaten, also during boost mode when it does not count.</summary>
-    public static GameEvent AppleEaten { get; private set; } = new();
+    /// <summary>Apples eaten since the program started (the statistics of a run read it).</summary>
+    public static int EatenApples { get; private set; }
 
     public static void BootsOnTriggerEnter(Sneaker sneaker, Collider other)
     {
@@ -83,12 +83,8 @@ public static class CollisionController
 
         PoolObjects.Get<AppleParticle>(null, apple.Transform.Position);
         apple.WaitDestroy = true;
+        EatenApples++;
         BoosterController.AddApple();
-        if (AppleEaten.HasCallbacks)
-        {
-            AppleEaten.Raise();
-        }
-
         Squash(apple).OnComplete(() => ReleaseEaten(apple));
     }
 
@@ -114,7 +110,7 @@ public static class CollisionController
     /// <summary>Tags match ordinally, regardless of letter case.</summary>
     public static bool IsTag(string? tag, string checkTag) => string.Equals(tag, checkTag, StringComparison.OrdinalIgnoreCase);
 
-    internal static void ResetStatics() => AppleEaten = new GameEvent();
+    internal static void ResetStatics() => EatenApples = 0;
 
     private static Sequence Squash(FoodItem item)
     {

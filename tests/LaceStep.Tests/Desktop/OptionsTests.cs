@@ -28,6 +28,15 @@ public class OptionsTests
         }, options);
     }
 
+    [Fact]
+    public void The_play_options_are_read()
+    {
+        var options = DesktopOptions.Parse(Split("--headless --autoplay --levels 20 --seed 1 --record=r.jsonl"), out string? error);
+        Assert.Null(error);
+        Assert.Equal(new DesktopOptions { Headless = true, Autoplay = true, Levels = 20, Seed = 1, RecordPath = "r.jsonl" }, options);
+        Assert.Equal("w.jsonl", DesktopOptions.Parse(Split("--replay w.jsonl"), out _).ReplayPath);
+    }
+
     [Theory]
     [InlineData("--fps 30", "unknown option '--fps'")]
     [InlineData("-f", "unknown option '-f'")]
@@ -44,15 +53,14 @@ public class OptionsTests
     [InlineData("--data-dir=", "--data-dir needs a folder")]
     [InlineData("--seed 1 --seed 2", "--seed is given more than once")]
     [InlineData("--help=yes", "--help takes no value")]
-    [InlineData("--headless", "--headless needs --autoplay")]
-    [InlineData("--headless --levels 3", "--headless needs --autoplay")]
-    [InlineData("--autoplay --levels 3", "--levels is for a headless run")]
-    [InlineData("--headless --autoplay --levels 0", "--levels needs a whole number of at least 1, not '0'")]
+    [InlineData("--headless", "--headless needs --autoplay or --replay FILE")]
+    [InlineData("--headless --autoplay --frames 9", "--frames needs the window")]
+    [InlineData("--headless --autoplay --screenshot a.png", "--screenshot needs the window")]
+    [InlineData("--autoplay --replay r.jsonl", "--autoplay and --replay cannot be used together")]
+    [InlineData("--record a --replay b", "--record and --replay cannot be used together")]
+    [InlineData("--replay b --levels 3", "--levels cannot be used with --replay")]
+    [InlineData("--levels 0", "--levels needs a whole number of at least 1, not '0'")]
     [InlineData("--autoplay=1", "--autoplay takes no value")]
-    [InlineData("--replay r.jsonl --autoplay", "--replay and --autoplay cannot be used together")]
-    [InlineData("--headless --replay r.jsonl --record s.jsonl", "--replay and --record cannot be used together")]
-    [InlineData("--autoplay --record s.jsonl", "--record is for a headless run")]
-    [InlineData("--record=", "--record needs a file name")]
     public void Bad_command_lines_give_one_line_saying_what_is_wrong(string line, string expected)
     {
         DesktopOptions.Parse(Split(line), out string? error);
@@ -114,23 +122,6 @@ public class OptionsTests
         Assert.NotNull(folder);
         string readme = File.ReadAllText(Path.Combine(folder, "README.md")).ReplaceLineEndings("\n");
         Assert.Contains("```\n" + DesktopOptions.Usage.ReplaceLineEndings("\n") + "\n```", readme);
-    }
-
-    [Theory]
-    [InlineData("--headless --autoplay --levels 20 --seed 1", true, true, 20, null, null)]
-    [InlineData("--headless --autoplay --record r.jsonl", true, true, null, "r.jsonl", null)]
-    [InlineData("--headless --replay r.jsonl", true, false, null, null, "r.jsonl")]
-    [InlineData("--replay=r.jsonl", false, false, null, null, "r.jsonl")]
-    [InlineData("--autoplay --frames 1800", false, true, null, null, null)]
-    public void Play_options_are_read(string line, bool headless, bool autoplay, int? levels, string? record, string? replay)
-    {
-        var options = DesktopOptions.Parse(Split(line), out string? error);
-        Assert.Null(error);
-        Assert.Equal(headless, options.Headless);
-        Assert.Equal(autoplay, options.Autoplay);
-        Assert.Equal(levels, options.Levels);
-        Assert.Equal(record, options.RecordPath);
-        Assert.Equal(replay, options.ReplayPath);
     }
 
     private static string[] Split(string line) => line.Split(' ', StringSplitOptions.RemoveEmptyEntries);

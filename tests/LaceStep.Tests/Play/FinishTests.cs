@@ -1,3 +1,5 @@
+using LaceStep.Autoplay;
+using LaceStep.Engine.Hosting;
 using LaceStep.Engine.Storage;
 using LaceStep.Game;
 using LaceStep.Level;
@@ -14,17 +16,19 @@ public class FinishTests
     /// <summary>Lets the built-in player walk until the level is won ; it stops there, before any button.</summary>
     internal static void WalkToTheFinish(GameWorld w, int maxFrames = 3000)
     {
-        var player = new AutoPlayer();
+        var player = new AutoPlayer(w.Runtime);
         for (int i = 0; i < maxFrames && GameController.IsGameStarted; i++)
         {
-            switch (player.NextFrame())
+            var pointer = player.Next(HeadlessHost.DefaultFrameTime);
+            w.Host.PointerPosition = pointer.Position;
+            if (pointer.WentDown)
             {
-                case PointerAction.Press:
-                    w.Host.Press();
-                    break;
-                case PointerAction.Release:
-                    w.Host.Release();
-                    break;
+                w.Host.Press();
+            }
+
+            if (pointer.WentUp)
+            {
+                w.Host.Release();
             }
 
             w.Host.Frame();

@@ -1,0 +1,131 @@
+using System.Numerics;
+using LaceStep.Engine.Core;
+using LaceStep.Engine.Input;
+using LaceStep.Game;
+
+namespace LaceStep.Autoplay;
+
+/// <summary>Where the pointer of a frame comes from when it is not the real one.</summary>
+public enum PointerDriver
+{
+    /// <summary>The person at the window.</summary>
+    Live,
+
+    /// <summary>The built-in player.</summary>
+    AutoPlayer,
+
+    /// <summary>A recorded run played back.</summary>
+    Replay,
+}
+
+/// <summary>
+/// Runs the game's frames for the window and for a headless run alike: it takes each frame's
+/// pointer from the person, the built-in player or a replay, writes it to the recording, and cuts
+/// the play into attempts.
+/// </summary>
+/// <remarks>
+/// A recorded or replayed run advances every frame by the same fixed frame time, whatever the real
+/// frame took: physics then sees the same steps on playback and the results come out the same.
+/// At the window's 60 frames a second, that is real time.
+/// </remarks>
+public sealed class PlaySession : IDisposable
+{
+    private readonly Runtime _runtime;
+    private readonly AutoPlayer? _player;
+    private readonly ReplayTape? _tape;
+
+    private PlaySession(Runtime runtime, PointerDriver driver, Replay? replay, ReplayWriter? recording, float? fixedFrameTime)
+    {
+        _runtime = runtime;
+        Driver = driver;
+        Recording = recording;
+        FixedFrameTime = fixedFrameTime;
+        if (driver == PointerDriver.AutoPlayer)
+        {
+            _player = new AutoPlayer(runtime);
+        }
+        else if (driver == PointerDriver.Replay)
+        {
+            _tape = new ReplayTape(replay!);
+        }
+
+        Attempts = new AttemptLog();
+    }
+
+    public PointerDriver Driver { get; }
+
+    public ReplayWriter? Recording { get; }
+
+    /// <summary>The frame time every frame runs with, when fixed (recording, replay, headless).</summary>
+    public float? FixedFrameTime { get; }
+
+    public AttemptLog Attempts { get; }
+
+    public AutoPlayer? Player => _player;
+
+    /// <summary>Frames run so far.</summary>
+    public long Frame { get; private set; }
+
+    /// <summary>Game time run so far, in seconds.</summary>
+    public double Seconds { get; private set; }
+
+    /// <summary>A replay whose presses are all played and whose recorded end is reached.</summary>
+    public bool IsReplayDone => _tape is { } t && t.IsDone && Frame >= (t.Replay.EndFrame ?? LastEventFrame(t.Replay) + 60);
+
+    /// <summary>The header of a recording of this session, from the state the game starts in.</summary>
+    public static ReplayHeader HeaderFor(ulong seed, Vector2 screen, float frameTime) =>
+        new(seed, PlayerData.CurrentLevel, PlayerData.CurrentIndexGenerator, frameTime, screen);
+
+    /// <summary>
+    /// A session on a booted game. A recording fixes the frame time to the header's; a replay plays
+    /// with the replay's own.
+    /// </summary>
+    public static PlaySession Start(Runtime runtime, PointerDriver driver, Replay? replay = null, ReplayWriter? recording = null,
+        float? fixedFrameTime = null)
+    {
+        if (driver == PointerDriver.Replay)
+        {
+            ArgumentNullException.ThrowIfNull(replay);
+            fixedFrameTime = replay.Header.FrameTime;
+            runtime.Input.ScreenSize = replay.Header.Screen;
+        }
+
+        return new PlaySession(runtime, driver, replay, recording, fixedFrameTime);
+    }
+
+    /// <summary>Runs one frame; <paramref name="live"/> is the real pointer, used when the person plays.</summary>
+    public void RunFrame(float realFrameTime, in PointerSample live)
+    {
+        float frameTime = FixedFrameTime ?? realFrameTime;
+        PointerSample sample = Driver switch
+        {
+            PointerDriver.AutoPlayer => _player!.Next(frameTime),
+            PointerDriver.Replay => _tape!.Sample(Frame),
+            _ => live,
+        };
+
+        Recording?.Record(Frame, sample);
+        Attempts.BeginFrame(Frame, Seconds, frameTime);
+        _runtime.RunFrame(frameTime, sample);
+        Frame++;
+        Seconds += Math.Min(frameTime, Runtime.MaxFrameTime);
+        while (Attempts.TryTake(out var attempt))
+        {
+            Recording?.Result(Frame - 1, attempt.ToString());
+            Ended?.Invoke(attempt);
+        }
+    }
+
+    /// <summary>Raised after the frame in which an attempt ended.</summary>
+    public event Action<Attempt>? Ended;
+
+    /// <summary>Ends the recording with the number of frames run, so a playback stops where this run did.</summary>
+    public void Dispose()
+    {
+        Attempts.Dispose();
+        Recording?.End(Frame);
+        Recording?.Dispose();
+    }
+
+    private static long LastEventFrame(Replay replay) => replay.Events.Count == 0 ? 0 : replay.Events[^1].Frame;
+}

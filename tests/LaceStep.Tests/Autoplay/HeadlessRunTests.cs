@@ -1,0 +1,106 @@
+using LaceStep.Autoplay;
+using LaceStep.Engine.Diagnostics;
+using LaceStep.Tests.Support;
+
+namespace LaceStep.Tests.Autoplay;
+
+/// <summary>The built-in player, the headless run and replays, played end to end.</summary>
+public class HeadlessRunTests
+{
+    private static HeadlessRunResult Run(int attempts, ulong seed = 1, string? record = null, Replay? replay = null,
+        string? replayFolder = null, string? resourceRoot = null, StringWriter? output = null) =>
+        HeadlessRun.Run(new HeadlessRunOptions
+        {
+            Attempts = attempts,
+            Seed = seed,
+            RecordPath = record,
+            Replay = replay,
+            ReplayFolder = replayFolder,
+            ResourceRoot = resourceRoot,
+            Log = new GameLog { EchoToStandardError = false },
+        }, output ?? new StringWriter());
+
+    /// <summary>The shipped chunks and tuning let a careful player win every one of the first levels.</summary>
+    [Theory]
+    [InlineData(1ul)]
+    [InlineData(2ul)]
+    [InlineData(3ul)]
+    [InlineData(4ul)]
+    [InlineData(5ul)]
+    public void The_built_in_player_wins_the_first_twenty_levels(ulong seed)
+    {
+        var result = Run(20, seed);
+
+        Assert.Equal(Enumerable.Range(1, 20), result.Attempts.Select(a => a.Level));
+        Assert.All(result.Attempts, a => Assert.True(a.Won, a.ToString()));
+    }
+
+    [Fact]
+    public void A_recorded_run_plays_back_with_the_same_attempts_and_the_same_final_positions()
+    {
+        using var folder = new TempFolder();
+        string file = folder.File("run.jsonl");
+        var output = new StringWriter();
+        var recorded = Run(3, seed: 9, record: file, output: output);
+
+        var replay = Replay.Read(file);
+        Assert.Equal(9ul, replay.Header.Seed);
+        Assert.Equal(recorded.Attempts.Select(a => a.ToString()), replay.Results);
+        var played = Run(1, replay: replay);
+
+        Assert.True(played.MatchesRecording);
+        Assert.Equal(recorded.Attempts, played.Attempts);
+        Assert.Equal(recorded.LeftEnd, played.LeftEnd);
+        Assert.Equal(recorded.RightEnd, played.RightEnd);
+        var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal("3 won, 0 lost", lines[^1].Trim());
+        Assert.Matches(@"^played [\d.]+ game seconds in [\d.]+ s of wall time \(\d+x real time\); managed heap [\d.]+ MB after a full collection$", lines[^2].Trim());
+    }
+
+    [Fact]
+    public void A_replay_that_comes_out_differently_says_where()
+    {
+        using var folder = new TempFolder();
+        string file = folder.File("run.jsonl");
+        Run(1, seed: 4, record: file);
+        // The first step left out: the pair walks one step behind its recording.
+        string[] text = File.ReadAllLines(file).Where((_, i) => i is not (1 or 2)).ToArray();
+        var output = new StringWriter();
+
+        var played = Run(1, replay: Replay.Parse(text, "edited"), output: output);
+
+        Assert.False(played.MatchesRecording);
+        Assert.Contains("replay: differs from its recording at attempt 1", output.ToString());
+    }
+
+    /// <summary>With jumps too weak to cross the gaps the player falls; the lost attempt can be watched.</summary>
+    [Fact]
+    public void A_lost_attempt_leaves_a_replay_beside_the_log_that_plays_up_to_the_loss()
+    {
+        using var resources = new TempFolder();
+        ResourceCopy.Shipped(resources.Path);
+        string movement = Path.Combine(resources.Path, "ScriptableObjects", "Configs", "MovementConfig.json");
+        File.WriteAllText(movement, File.ReadAllText(movement).Replace("\"Speed\": 17", "\"Speed\": 4", StringComparison.Ordinal));
+        using var data = new TempFolder();
+
+        var result = Run(2, seed: 3, replayFolder: data.Path, resourceRoot: resources.Path);
+
+        Assert.All(result.Attempts, a => Assert.False(a.Won));
+        Assert.Equal(1, result.Attempts[1].Level);
+        string[] saved = Directory.GetFiles(data.Path, "lost-level-1-attempt-*.jsonl").Order().ToArray();
+        Assert.Equal(2, saved.Length);
+        Assert.Empty(Directory.GetFiles(data.Path, "*.tmp"));
+
+        var second = Replay.Read(saved[1]);
+        Assert.Equal(result.Attempts[1].StartFrame, second.Header.WatchFrom);
+        Assert.Equal(result.Attempts[1].StartFrame + result.Attempts[1].Frames + 60, second.EndFrame);
+        var played = HeadlessRun.Run(new HeadlessRunOptions
+        {
+            Replay = second,
+            ResourceRoot = resources.Path,
+            Log = new GameLog { EchoToStandardError = false },
+        }, new StringWriter());
+        Assert.True(played.MatchesRecording);
+        Assert.Equal(result.Attempts, played.Attempts);
+    }
+}
