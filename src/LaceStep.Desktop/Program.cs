@@ -126,7 +126,8 @@ namespace LaceStep.Desktop
             string? record = options.RecordPath is { } r ? Path.GetFullPath(DataFolder.ExpandHome(r)) : null;
             try
             {
-                ulong seed = options.Seed ?? (ulong)Random.Shared.NextInt64(long.MaxValue);
+                // A headless run is a measurement: the same command gives the same run.
+                ulong seed = options.Seed ?? 1;
                 log.Info(replay is null
                     ? $"headless run; data folder {dataDir}, seed {seed}, {options.Levels ?? 1} level attempts"
                     : $"headless replay of {options.ReplayPath}");

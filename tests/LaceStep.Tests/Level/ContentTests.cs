@@ -162,6 +162,9 @@ public class ContentTests
     {
         var host = TestGame.Boot();
         host.Frame();
+
+        // Play stops, so the camera no longer follows the pair and stays over each group below.
+        GameController.IsGameStarted = false;
         const float trackTop = 0.5f;
         var rows = ChunkStorage.Complexity;
         for (int row = 0; row < rows.Count; row++)

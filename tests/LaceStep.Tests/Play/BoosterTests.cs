@@ -48,7 +48,7 @@ public class BoosterTests
     public void The_booster_reports_its_changes_in_order(string name, string script, string expected)
     {
         _ = name;
-        TestGame.Engine();
+        TestGame.Unbooted();
         BoosterController.Init();
         var parts = script.Split('|');
         Play(parts[0]);
