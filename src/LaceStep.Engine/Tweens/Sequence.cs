@@ -18,6 +18,7 @@ public sealed class Sequence : TweenBase
     private float[] _stops = [];
     private int _nextStop;
     private float _lastPosition = float.NegativeInfinity;
+    private bool _played;
 
     internal Sequence(TweenRunner runner)
         : base(runner, Ease.Linear)
@@ -115,7 +116,7 @@ public sealed class Sequence : TweenBase
 
     private void EnsureOpen()
     {
-        if (HasStarted)
+        if (HasStarted || _played)
         {
             throw new InvalidOperationException("a sequence cannot change once it has started playing");
         }
@@ -128,6 +129,13 @@ public sealed class Sequence : TweenBase
 
     private protected override void OnFirstPlay()
     {
+        // The items cannot change once the sequence has played, so a restart keeps its stops.
+        if (_played)
+        {
+            return;
+        }
+
+        _played = true;
         var stops = new SortedSet<float>();
         for (int i = 0; i < _count; i++)
         {
@@ -135,6 +143,17 @@ public sealed class Sequence : TweenBase
         }
 
         _stops = [.. stops];
+    }
+
+    private protected override void OnRestart()
+    {
+        _nextStop = 0;
+        _lastPosition = float.NegativeInfinity;
+        for (int i = 0; i < _count; i++)
+        {
+            _items[i].Fired = false;
+            _items[i].Tween?.ResetToStart();
+        }
     }
 
     private protected override void OnLoopRestart()

@@ -101,6 +101,43 @@ public abstract class TweenBase
         Goto(_elapsed, complete: true);
     }
 
+    /// <summary>
+    /// Plays the tween or sequence again from its start, whether it is playing, has ended or was
+    /// killed: the delay and the loops start over, start values are taken anew when it next plays,
+    /// and a sequence's children and callbacks all play again. Lets a caller keep one sequence and
+    /// replay it instead of building a new one each time. Refused for a tween inside a sequence.
+    /// </summary>
+    public void Restart()
+    {
+        if (Parent is not null)
+        {
+            throw new InvalidOperationException("a tween inside a sequence is restarted with its sequence");
+        }
+
+        ResetToStart();
+        if (!InRunner)
+        {
+            Runner.Add(this);
+        }
+    }
+
+    /// <summary>Back to the state of a new tween that has not played yet (placement and settings kept).</summary>
+    internal void ResetToStart()
+    {
+        _state = State.Playing;
+        _elapsed = 0;
+        _loop = 0;
+        _endReached = false;
+        HasStarted = false;
+        LastGoto = double.NaN;
+        OnRestart();
+    }
+
+    /// <summary>The tween is played again from its start.</summary>
+    private protected virtual void OnRestart()
+    {
+    }
+
     public override string ToString() =>
         $"{GetType().Name}({Duration}s{(Target is null ? "" : $" on {Target}")})";
 

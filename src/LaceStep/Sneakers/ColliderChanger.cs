@@ -18,8 +18,8 @@ public sealed class ColliderChanger : Component
     internal BoxCollider? _fullCollider;
     internal BoxCollider? _moveCollider;
 
-    private readonly WaitForSeconds _wait = new(MoveColliderTime);
     private RoutineHandle? _waitRoutine;
+    private double _switchAt = double.PositiveInfinity;
 
     /// <summary>Size of the full collider as set on the box, in its own units.</summary>
     public Vector3 ColliderSize => _fullCollider?.Size ?? Vector3.Zero;
@@ -51,16 +51,33 @@ public sealed class ColliderChanger : Component
         StartDelayEnableStopped();
     }
 
+    /// <summary>(Re)starts the 0.1 s until the full collider comes back.</summary>
     public void StartDelayEnableStopped()
     {
-        _waitRoutine?.Stop();
-        _waitRoutine = StartRoutine(WaitEnableStoppedCollider());
+        _switchAt = Runtime.Require().Time + MoveColliderTime;
+        if (_waitRoutine is null || !_waitRoutine.IsRunning)
+        {
+            _waitRoutine = StartRoutine(WaitEnableStoppedCollider());
+        }
     }
 
+    /// <summary>
+    /// Switches back to the full collider when its time has come; one routine per lending of the
+    /// sneaker watches the time in every frame's routine phase, so a jump starts no new routine.
+    /// </summary>
     public IEnumerator WaitEnableStoppedCollider()
     {
-        yield return _wait;
-        EnableStoppedCollider();
+        var runtime = Runtime.Require();
+        while (true)
+        {
+            if (runtime.Time >= _switchAt - 1e-9)
+            {
+                _switchAt = double.PositiveInfinity;
+                EnableStoppedCollider();
+            }
+
+            yield return null;
+        }
     }
 
     public void EnableStoppedCollider()
@@ -85,6 +102,7 @@ public sealed class ColliderChanger : Component
     /// <summary>Back to the standing state with friction 1; called by the sneaker's own return.</summary>
     public void OnReturnToPool()
     {
+        _switchAt = double.PositiveInfinity;
         SetDynamicFriction(1f);
         EnableStoppedCollider();
     }

@@ -29,6 +29,13 @@ public sealed class SneakerAnimator : Component
     private SneakerState _sneakerState;
     private Sequence? _sequence;
     private Transform? _animationTransform;
+    private Sequence? _jumpSequence;
+    private Sequence? _downSequence;
+    private Sequence? _stopSequence;
+    private Action? _move;
+    private Action? _onComplete;
+    private Action? _runMove;
+    private Action? _runComplete;
 
     /// <summary>Raised whenever the state is set, also to the same value.</summary>
     public GameEvent<SneakerState> SneakerStateChanged { get; } = new();
@@ -50,7 +57,12 @@ public sealed class SneakerAnimator : Component
     /// <summary>The sequence of the current state while it plays.</summary>
     public bool IsAnimating => _sequence is not null && _sequence.IsActive;
 
-    protected override void Awake() => _animationTransform = Transform;
+    protected override void Awake()
+    {
+        _animationTransform = Transform;
+        _runMove = () => _move?.Invoke();
+        _runComplete = () => _onComplete?.Invoke();
+    }
 
     /// <summary>
     /// Moves to a new state: refused for the current state and for a descent of a landed sneaker
@@ -77,55 +89,69 @@ public sealed class SneakerAnimator : Component
         return true;
     }
 
+    // Each state's sequence is built once and played again from its start on every later change,
+    // so a step makes no new tweens. Its actions are the ones of the change that started it.
+    private Sequence Play(ref Sequence? cached, Func<SneakerAnimator, Sequence> build, Action? move, Action? onComplete)
+    {
+        _move = move;
+        _onComplete = onComplete;
+        if (cached is null)
+        {
+            cached = build(this);
+        }
+        else
+        {
+            cached.Restart();
+        }
+
+        return cached;
+    }
+
     /// <summary>Runs the jump action at once, then squashes, tilts and stretches the model over 1.04375 s.</summary>
     public Sequence StartJump(Action? jump, Action? onComplete)
     {
         jump?.Invoke();
-        var t = AnimationTransform;
-        var sequence = Tween.Sequence()
-            .Append(t.TweenLocalScale(StartJumpOne, 0.0125f))
-            .Append(t.TweenLocalScale(Vector3.One, 0.015f))
-            .Join(t.TweenRotation(JumpTilt, 0.025f))
-            .Append(t.TweenLocalScale(StartJumpTwo, 0.00625f))
-            .AppendInterval(0.2f)
-            .Append(t.TweenLocalScale(Vector3.One, 0.8f));
-        return Finish(sequence, onComplete);
+        return Play(ref _jumpSequence, static a =>
+        {
+            var t = a.AnimationTransform;
+            return Tween.Sequence()
+                .Append(t.TweenLocalScale(StartJumpOne, 0.0125f))
+                .Append(t.TweenLocalScale(Vector3.One, 0.015f))
+                .Join(t.TweenRotation(JumpTilt, 0.025f))
+                .Append(t.TweenLocalScale(StartJumpTwo, 0.00625f))
+                .AppendInterval(0.2f)
+                .Append(t.TweenLocalScale(Vector3.One, 0.8f))
+                .SetEase(Ease.InQuad)
+                .OnComplete(a._runComplete!);
+        }, null, onComplete);
     }
 
     /// <summary>Straightens the model and runs the descent action when the first tween ends (0.1 s of real time).</summary>
-    public Sequence ForceDownMove(Action? move, Action? onComplete)
-    {
-        var t = AnimationTransform;
-        var first = t.TweenLocalScale(Vector3.One, 0.05f);
-        if (move is not null)
+    public Sequence ForceDownMove(Action? move, Action? onComplete) =>
+        Play(ref _downSequence, static a =>
         {
-            first.OnComplete(move);
-        }
-
-        var sequence = Tween.Sequence()
-            .Append(first)
-            .Join(t.TweenRotation(Vector3.Zero, 0.001f))
-            .Append(t.TweenLocalScale(ForceDownMoveOne, 0.1f))
-            .AppendInterval(0.05f);
-        return Finish(sequence, onComplete);
-    }
+            var t = a.AnimationTransform;
+            return Tween.Sequence()
+                .Append(t.TweenLocalScale(Vector3.One, 0.05f).OnComplete(a._runMove!))
+                .Join(t.TweenRotation(Vector3.Zero, 0.001f))
+                .Append(t.TweenLocalScale(ForceDownMoveOne, 0.1f))
+                .AppendInterval(0.05f)
+                .SetEase(Ease.InQuad)
+                .OnComplete(a._runComplete!);
+        }, move, onComplete);
 
     /// <summary>Squashes the model on landing and runs the stop action when it is back to normal size (0.15 s).</summary>
-    public Sequence Stopped(Action? stop, Action? onComplete)
-    {
-        var t = AnimationTransform;
-        var last = t.TweenLocalScale(Vector3.One, 0.1f);
-        if (stop is not null)
+    public Sequence Stopped(Action? stop, Action? onComplete) =>
+        Play(ref _stopSequence, static a =>
         {
-            last.OnComplete(stop);
-        }
-
-        var sequence = Tween.Sequence()
-            .Append(t.TweenLocalScale(StoppedOne, 0.05f))
-            .Join(t.TweenRotation(Vector3.Zero, 0.0001f))
-            .Append(last);
-        return Finish(sequence, onComplete);
-    }
+            var t = a.AnimationTransform;
+            return Tween.Sequence()
+                .Append(t.TweenLocalScale(StoppedOne, 0.05f))
+                .Join(t.TweenRotation(Vector3.Zero, 0.0001f))
+                .Append(t.TweenLocalScale(Vector3.One, 0.1f).OnComplete(a._runMove!))
+                .SetEase(Ease.InQuad)
+                .OnComplete(a._runComplete!);
+        }, stop, onComplete);
 
     /// <summary>
     /// Kills the running sequence, so none of its pending actions can reach the sneaker after it is
@@ -140,16 +166,6 @@ public sealed class SneakerAnimator : Component
         t.LocalRotation = Quaternion.Identity;
     }
 
-    private static Sequence Finish(Sequence sequence, Action? onComplete)
-    {
-        sequence.SetEase(Ease.InQuad);
-        if (onComplete is not null)
-        {
-            sequence.OnComplete(onComplete);
-        }
-
-        return sequence;
-    }
 }
 
 /// <summary>The jump shadow: shown exactly while its sneaker is in <see cref="SneakerState.StartJump"/>.</summary>

@@ -35,9 +35,9 @@ public sealed class SneakerMover : Component
     internal Rigidbody? _rigidbody;
     internal Sneaker? _sneaker;
 
-    private readonly WaitForSeconds _detectWait = new(DetectDelaySeconds);
     private bool _delayAfterJump;
     private RoutineHandle? _delayAfterJumpRoutine;
+    private double _armAt = double.PositiveInfinity;
     private bool _oldCanMove = true;
     private Vector3 _tempPosition;
     private Vector3 _leftPosition;
@@ -82,8 +82,12 @@ public sealed class SneakerMover : Component
     public void Jump(Action? move, Action? onComplete)
     {
         _delayAfterJump = false;
-        _delayAfterJumpRoutine?.Stop();
-        _delayAfterJumpRoutine = StartRoutine(DetectDelay());
+        _armAt = Runtime.Require().Time + DetectDelaySeconds;
+        if (_delayAfterJumpRoutine is null || !_delayAfterJumpRoutine.IsRunning)
+        {
+            _delayAfterJumpRoutine = StartRoutine(DetectDelay());
+        }
+
         _pendingMove = move;
         _sneakerAnimator!.ChangeBootsState(SneakerState.StartJump, _jumpAction, onComplete);
         _pendingMove = null;
@@ -98,11 +102,7 @@ public sealed class SneakerMover : Component
         if (!force)
         {
             _delayAfterJump = true;
-            if (_delayAfterJumpRoutine is not null)
-            {
-                _delayAfterJumpRoutine.Stop();
-                _delayAfterJumpRoutine = null;
-            }
+            _armAt = double.PositiveInfinity;
         }
 
         _downSpeed = downSpeed;
@@ -115,10 +115,25 @@ public sealed class SneakerMover : Component
         _rigidbody!.Velocity = new Vector3(0f, -downSpeed, 0f);
     }
 
+    /// <summary>
+    /// Arms landing detection a second after the last jump. One routine per lending of the
+    /// sneaker watches the time in every frame's routine phase, where a wait of a second would end,
+    /// so a jump starts no new routine; a descent calls the arming off, and the return to the pool
+    /// ends the routine with whatever it was waiting for.
+    /// </summary>
     public IEnumerator DetectDelay()
     {
-        yield return _detectWait;
-        _delayAfterJump = true;
+        var runtime = Runtime.Require();
+        while (true)
+        {
+            if (runtime.Time >= _armAt - 1e-9)
+            {
+                _armAt = double.PositiveInfinity;
+                _delayAfterJump = true;
+            }
+
+            yield return null;
+        }
     }
 
     public void MonoFixedUpdate(float timeDeltaTime)

@@ -1,15 +1,10 @@
 using LaceStep.Level;
 using LaceStep.Sneakers;
-using Xunit.Abstractions;
 
 namespace LaceStep.Tests.Play;
 
 public class AllocationTests
 {
-    private readonly ITestOutputHelper _out;
-
-    public AllocationTests(ITestOutputHelper output) => _out = output;
-
     /// <summary>One long platform: after the first steps both sneakers walk on it and meet nothing new.</summary>
     private static ChunkLayout Long() => new()
     {
@@ -18,9 +13,12 @@ public class AllocationTests
     };
 
     [Fact]
-    public void A_scripted_walk_allocates_only_when_a_sneaker_changes_state()
+    public void A_scripted_walk_allocates_nothing_per_frame_steps_included()
     {
         var w = GameWorld.Start(layouts: [Long()]).Begin();
+
+        // The first steps make what is made once: each state's sequence, the sneakers' timing
+        // routines, and the physics pairs of the sneakers with the long platform.
         w.Step(20, 40);
         w.Step(20, 40);
         w.Step(10, 40);
@@ -29,42 +27,17 @@ public class AllocationTests
         int changes = 0;
         GameWorld.Left.SneakerAnimator!.SneakerStateChanged.Add(_ => changes++);
         GameWorld.Right.SneakerAnimator!.SneakerStateChanged.Add(_ => changes++);
-        long quiet = 0;
-        long busy = 0;
-        int quietFrames = 0;
-        const int Steps = 8;
-        for (int step = 0; step < Steps; step++)
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int step = 0; step < 8; step++)
         {
-            for (int f = 0; f < 60; f++)
-            {
-                if (f == 0)
-                {
-                    w.Host.Press();
-                }
-                else if (f == 8)
-                {
-                    w.Host.Release();
-                }
-
-                int before = changes;
-                long bytes = GC.GetAllocatedBytesForCurrentThread();
-                w.Host.Frame();
-                bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
-                if (changes == before && f != 0 && f != 8)
-                {
-                    quiet += bytes;
-                    quietFrames++;
-                }
-                else
-                {
-                    busy += bytes;
-                }
-            }
+            w.Host.Tap(8);
+            w.Host.Frames(52);
         }
 
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.True(GameWorld.Left.Position.X > 8f, w.Describe());
-        _out.WriteLine($"{quietFrames} quiet frames: {quiet} B; {Steps} steps: {busy / Steps} B each");
-        Assert.Equal(0, quiet);
-        Assert.InRange(busy / Steps, 1, 8000);
+        Assert.Equal(8 * 3, changes); // a jump, a descent and a landing per step
+        Assert.Equal(SneakerState.Stopped, GameWorld.Left.SneakerAnimator.SneakerState);
+        Assert.Equal(0, allocated);
     }
 }

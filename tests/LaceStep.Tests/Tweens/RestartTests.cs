@@ -1,0 +1,92 @@
+using System.Numerics;
+using LaceStep.Engine.Core;
+using LaceStep.Engine.Hosting;
+using LaceStep.Engine.Tweens;
+
+namespace LaceStep.Tests.Tweens;
+
+/// <summary>Playing a kept sequence again from its start instead of building a new one.</summary>
+public class RestartTests
+{
+    private readonly HeadlessHost _host = new();
+    private readonly Transform _t = new GameObject("model").Transform;
+
+    private (Sequence Sequence, List<string> Calls) Build()
+    {
+        var calls = new List<string>();
+        var s = Tween.Sequence()
+            .Append(_t.TweenLocalScale(new Vector3(2f), 0.1f).SetEase(Ease.Linear).OnComplete(() => calls.Add("grown")))
+            .AppendCallback(() => calls.Add("middle"))
+            .Append(_t.TweenLocalScale(Vector3.One, 0.1f).SetEase(Ease.Linear));
+        s.OnComplete(() => calls.Add("done"));
+        return (s, calls);
+    }
+
+    [Fact]
+    public void A_completed_sequence_plays_again_from_new_start_values_with_all_its_callbacks()
+    {
+        var (s, calls) = Build();
+        _host.Frames(20, 0.02f);
+        Assert.Equal(["grown", "middle", "done"], calls);
+
+        _t.LocalScale = new Vector3(4f);
+        s.Restart();
+        Assert.True(s.IsActive);
+        _host.Frame(0.05f);
+        Assert.Equal(3f, _t.LocalScale.X, 4); // halfway from the new start, 4, to 2
+        _host.Frames(20, 0.02f);
+        Assert.Equal(["grown", "middle", "done", "grown", "middle", "done"], calls);
+        Assert.Equal(Vector3.One, _t.LocalScale);
+    }
+
+    [Fact]
+    public void A_killed_sequence_restarts_from_its_beginning_and_a_playing_one_starts_over()
+    {
+        var (s, calls) = Build();
+        _host.Frame(0.05f);
+        s.Kill();
+        _host.Frames(10, 0.02f);
+        Assert.Empty(calls);
+
+        s.Restart();
+        _host.Frame(0.15f);
+        s.Restart();
+        _host.Frame(0.05f);
+        Assert.Equal(["grown", "middle"], calls);
+        _host.Frames(10, 0.02f);
+        Assert.Equal(["grown", "middle", "grown", "middle", "done"], calls);
+    }
+
+    [Fact]
+    public void Restarting_allocates_nothing_and_a_played_sequence_takes_no_new_items()
+    {
+        int done = 0;
+        var s = Tween.Sequence()
+            .Append(_t.TweenLocalScale(new Vector3(2f), 0.1f))
+            .Join(_t.TweenRotation(new Vector3(0f, 0f, -10f), 0.05f))
+            .AppendInterval(0.05f)
+            .Append(_t.TweenLocalScale(Vector3.One, 0.1f))
+            .SetEase(Ease.InQuad)
+            .OnComplete(() => done++);
+        _host.Frames(20, 0.02f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 50; i++)
+        {
+            s.Restart();
+            _host.Frames(14, 0.02f);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(51, done);
+        s.Restart();
+        Assert.Throws<InvalidOperationException>(() => s.AppendInterval(1f));
+    }
+
+    [Fact]
+    public void A_tween_inside_a_sequence_is_restarted_only_with_it()
+    {
+        var child = _t.TweenLocalScale(Vector3.One, 0.1f);
+        Tween.Sequence().Append(child);
+        Assert.Throws<InvalidOperationException>(() => child.Restart());
+    }
+}
