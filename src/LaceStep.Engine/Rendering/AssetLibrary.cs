@@ -1,0 +1,107 @@
+using System.Numerics;
+using LaceStep.Engine.Mathematics;
+
+namespace LaceStep.Engine.Rendering;
+
+/// <summary>
+/// A triangle mesh the game generates: positions and normals per vertex (optional vertex colours
+/// multiply the material's colour), three indices per triangle, counter-clockwise seen from
+/// outside in the game's left-handed world.
+/// </summary>
+public sealed class MeshData(string name, Vector3[] positions, Vector3[] normals, int[] indices, Color[]? colors = null)
+{
+    public string Name { get; } = name;
+
+    public Vector3[] Positions { get; } = positions;
+
+    public Vector3[] Normals { get; } = normals;
+
+    public int[] Indices { get; } = indices;
+
+    public Color[]? Colors { get; } = colors;
+}
+
+/// <summary>A picture the game draws for itself: straight (not premultiplied) RGBA bytes, top row first.</summary>
+public sealed class SpriteData(string name, int width, int height, byte[] rgba)
+{
+    public string Name { get; } = name;
+
+    public int Width { get; } = width;
+
+    public int Height { get; } = height;
+
+    public byte[] Rgba { get; } = rgba;
+}
+
+/// <summary>
+/// Meshes and sprites by name. The game registers a builder for each; a builder runs the first
+/// time its asset is asked for, and the result is kept. The window resolves a renderer's mesh name
+/// or an image's sprite name here, once, and keeps its own GPU copy.
+/// </summary>
+public sealed class AssetLibrary
+{
+    private readonly Dictionary<string, Func<MeshData>> _meshBuilders = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, MeshData> _meshes = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Func<SpriteData>> _spriteBuilders = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, SpriteData> _sprites = new(StringComparer.Ordinal);
+
+    public IEnumerable<string> MeshNames => _meshBuilders.Keys;
+
+    public IEnumerable<string> SpriteNames => _spriteBuilders.Keys;
+
+    /// <summary>Registers (or replaces) the builder of a mesh.</summary>
+    public void AddMesh(string name, Func<MeshData> build)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        _meshBuilders[name] = build;
+        _meshes.Remove(name);
+    }
+
+    /// <summary>Registers (or replaces) the builder of a sprite.</summary>
+    public void AddSprite(string name, Func<SpriteData> build)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        _spriteBuilders[name] = build;
+        _sprites.Remove(name);
+    }
+
+    public bool HasMesh(string name) => _meshBuilders.ContainsKey(name);
+
+    public bool HasSprite(string name) => _spriteBuilders.ContainsKey(name);
+
+    /// <summary>The mesh of that name, built on first use; false when none is registered.</summary>
+    public bool TryGetMesh(string name, out MeshData mesh)
+    {
+        if (_meshes.TryGetValue(name, out mesh!))
+        {
+            return true;
+        }
+
+        if (!_meshBuilders.TryGetValue(name, out var build))
+        {
+            return false;
+        }
+
+        mesh = build();
+        _meshes[name] = mesh;
+        return true;
+    }
+
+    /// <summary>The sprite of that name, built on first use; false when none is registered.</summary>
+    public bool TryGetSprite(string name, out SpriteData sprite)
+    {
+        if (_sprites.TryGetValue(name, out sprite!))
+        {
+            return true;
+        }
+
+        if (!_spriteBuilders.TryGetValue(name, out var build))
+        {
+            return false;
+        }
+
+        sprite = build();
+        _sprites[name] = sprite;
+        return true;
+    }
+}
