@@ -86,6 +86,53 @@ public class WindowTests
         Assert.Single(output.Trim().Split('\n'));
     }
 
+    [Fact]
+    public void The_version_option_prints_the_version_of_the_build_and_the_log_starts_with_it()
+    {
+        string props = File.ReadAllText(Path.Combine(RepositoryRoot(), "Directory.Build.props"));
+        string version = System.Text.RegularExpressions.Regex.Match(props, "<Version>([^<]+)</Version>").Groups[1].Value;
+        Assert.NotEmpty(version);
+        Assert.Equal(version, LaceStep.Core.GameVersion.Text);
+
+        var (exit, output) = RunProgram("--version");
+        Assert.Equal(0, exit);
+        Assert.Equal($"LaceStep {version}", output.Trim());
+
+        using var folder = new TempFolder();
+        (exit, output) = RunProgram("--headless", "--autoplay", "--levels", "1", "--data-dir", folder.Path);
+        Assert.True(exit == 0, $"exit code {exit}: {output}");
+        Assert.Contains($"info: LaceStep {version} (", File.ReadLines(folder.File("LaceStep.log")).First());
+    }
+
+    [DisplayFact]
+    public void The_icon_is_drawn_from_the_sneaker_and_written_as_a_picture()
+    {
+        using var folder = new TempFolder();
+        string icon = folder.File("icon.png");
+        var (exit, output) = RunProgram("--write-icon", icon);
+        Assert.True(exit == 0, $"exit code {exit}: {output}");
+        var png = File.ReadAllBytes(icon);
+        Assert.Equal((256, 256), PngSize(png));
+        Assert.True(png.Length > 4000, $"the icon looks blank ({png.Length} bytes)");
+        Assert.False(File.Exists(icon + ".tmp.png"));
+
+        (exit, output) = RunProgram("--write-icon", folder.Path);
+        Assert.Equal(1, exit);
+        Assert.StartsWith($"LaceStep: error: cannot write the icon to {folder.Path}: ", output);
+    }
+
+    private static string RepositoryRoot()
+    {
+        string? folder = AppContext.BaseDirectory;
+        while (folder is not null && !File.Exists(Path.Combine(folder, "Directory.Build.props")))
+        {
+            folder = Path.GetDirectoryName(folder);
+        }
+
+        Assert.NotNull(folder);
+        return folder;
+    }
+
     private static (int Width, int Height) PngSize(byte[] png) =>
         ((png[16] << 24) | (png[17] << 16) | (png[18] << 8) | png[19],
          (png[20] << 24) | (png[21] << 16) | (png[22] << 8) | png[23]);
