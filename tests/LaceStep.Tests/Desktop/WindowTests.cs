@@ -15,6 +15,7 @@ public class WindowTests
         Assert.True(exit == 0, $"exit code {exit}: {output}");
         Assert.True(File.Exists(folder.File("prefs.json")), "the store was not saved");
         Assert.True(File.Exists(folder.File("LaceStep.log")), "no log file");
+        Assert.Contains(File.ReadLines(folder.File("LaceStep.log")), l => l.Contains("first frame shown ", StringComparison.Ordinal));
 
         var png = File.ReadAllBytes(shot);
         Assert.Equal([0x89, (byte)'P', (byte)'N', (byte)'G'], png[..4]);
