@@ -21,6 +21,7 @@ public sealed record DesktopOptions
           --record FILE      write the seed and every press and release to FILE
           --replay FILE      play back a file written by --record, in the window
                              or with --headless
+          --version          show the version and exit
           --help             show this text and exit
 
         In the window: hold the mouse button to jump, let go to land; Escape quits.
@@ -37,6 +38,14 @@ public sealed record DesktopOptions
     public ulong? Seed { get; init; }
 
     public bool ShowHelp { get; init; }
+
+    public bool ShowVersion { get; init; }
+
+    /// <summary>
+    /// Where to write the game's icon as a PNG image, then exit (used when the downloads are packed;
+    /// not in the help text, players have no use for it).
+    /// </summary>
+    public string? IconPath { get; init; }
 
     public bool Autoplay { get; init; }
 
@@ -68,7 +77,7 @@ public sealed record DesktopOptions
             }
 
             if (name is not ("--frames" or "--screenshot" or "--data-dir" or "--seed" or "--help"
-                or "--autoplay" or "--headless" or "--levels" or "--record" or "--replay"))
+                or "--autoplay" or "--headless" or "--levels" or "--record" or "--replay" or "--version" or "--write-icon"))
             {
                 error = arg.StartsWith('-') ? $"unknown option '{name}' (try --help)" : $"unexpected argument '{arg}' (try --help)";
                 return options;
@@ -80,7 +89,7 @@ public sealed record DesktopOptions
                 return options;
             }
 
-            if (name is "--help" or "--autoplay" or "--headless")
+            if (name is "--help" or "--autoplay" or "--headless" or "--version")
             {
                 if (value is not null)
                 {
@@ -92,6 +101,7 @@ public sealed record DesktopOptions
                 {
                     "--help" => options with { ShowHelp = true },
                     "--autoplay" => options with { Autoplay = true },
+                    "--version" => options with { ShowVersion = true },
                     _ => options with { Headless = true },
                 };
                 continue;
@@ -146,6 +156,15 @@ public sealed record DesktopOptions
 
                     options = options with { Levels = levels };
                     break;
+                case "--write-icon":
+                    if (string.IsNullOrWhiteSpace(value))
+                    {
+                        error = "--write-icon needs a file name";
+                        return options;
+                    }
+
+                    options = options with { IconPath = value };
+                    break;
                 case "--record" or "--replay":
                     if (string.IsNullOrWhiteSpace(value))
                     {
@@ -174,7 +193,7 @@ public sealed record DesktopOptions
     /// <summary>Options that cannot go together, or one that needs another.</summary>
     private static string? Conflict(DesktopOptions o)
     {
-        if (o.ShowHelp)
+        if (o.ShowHelp || o.ShowVersion)
         {
             return null;
         }
@@ -197,6 +216,11 @@ public sealed record DesktopOptions
         if (o.Headless && (o.Frames is not null || o.ScreenshotPath is not null))
         {
             return $"{(o.Frames is not null ? "--frames" : "--screenshot")} needs the window; it cannot be used with --headless";
+        }
+
+        if (o.Headless && o.IconPath is not null)
+        {
+            return "--write-icon needs the window; it cannot be used with --headless";
         }
 
         if (o.Levels is not null && o.ReplayPath is not null)

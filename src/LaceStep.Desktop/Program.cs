@@ -39,6 +39,12 @@ namespace LaceStep.Desktop
                 return ExitOk;
             }
 
+            if (options.ShowVersion)
+            {
+                Console.WriteLine($"LaceStep {GameVersion.Text}");
+                return ExitOk;
+            }
+
             Replay? replay = null;
             if (options.ReplayPath is { } replayPath)
             {
@@ -64,6 +70,11 @@ namespace LaceStep.Desktop
                 return ExitFailure;
             }
 
+            if (options.IconPath is { } iconPath)
+            {
+                return WriteIcon(Path.GetFullPath(DataFolder.ExpandHome(iconPath)));
+            }
+
             // Resolved now: the windowing library may change the working directory.
             string? screenshot = options.ScreenshotPath is { } shot ? Path.GetFullPath(DataFolder.ExpandHome(shot)) : null;
             if (screenshot is not null && Screenshot.Problem(screenshot) is { } shotProblem)
@@ -83,6 +94,7 @@ namespace LaceStep.Desktop
             var log = new GameLog();
             string logPath = Path.Combine(dataDir, "LaceStep.log");
             log.AttachFile(logPath);
+            log.Info(VersionLine);
             try
             {
                 return RunGame(options, dataDir, screenshot, log, replay);
@@ -101,6 +113,45 @@ namespace LaceStep.Desktop
                 log.Close();
             }
         }
+
+        /// <summary>
+        /// Draws the game's icon from its sneaker template in a hidden window and writes it as a PNG
+        /// image; the packing script runs this to give the desktop menus a picture.
+        /// </summary>
+        private static int WriteIcon(string path)
+        {
+            var runtime = new Runtime(new RuntimeOptions { Store = new MemoryKeyValueStore() });
+            runtime.MakeCurrent();
+            LaceStep.Content.GameTemplates.RegisterAll(runtime.Templates);
+            SetTraceLogLevel(TraceLogLevel.Warning);
+            SetConfigFlags(ConfigFlags.HiddenWindow);
+            InitWindow(WindowIcon.FileSize, WindowIcon.FileSize, "LaceStep");
+            if (!IsWindowReady())
+            {
+                Fail("the window could not be opened");
+                return ExitFailure;
+            }
+
+            try
+            {
+                using var renderer = new SceneRenderer(runtime);
+                if (WindowIcon.Write(runtime, renderer, path) is { } problem)
+                {
+                    Fail($"cannot write the icon to {path}: {problem}");
+                    return ExitFailure;
+                }
+
+                return ExitOk;
+            }
+            finally
+            {
+                CloseWindow();
+            }
+        }
+
+        /// <summary>The first line each run writes into the log.</summary>
+        internal static string VersionLine =>
+            $"LaceStep {GameVersion.Text} ({System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier}, .NET {Environment.Version})";
 
         private static void Fail(string message) => Console.Error.WriteLine(GameLog.StandardErrorLine(LogLevel.Error, message));
 
@@ -123,6 +174,7 @@ namespace LaceStep.Desktop
             var log = new GameLog();
             string logPath = Path.Combine(dataDir, "LaceStep.log");
             log.AttachFile(logPath);
+            log.Info(VersionLine);
             string? record = options.RecordPath is { } r ? Path.GetFullPath(DataFolder.ExpandHome(r)) : null;
             try
             {
@@ -200,6 +252,7 @@ namespace LaceStep.Desktop
                 renderer = new SceneRenderer(runtime);
                 runtime.Draw = renderer.Draw;
                 GameBoot.Start(runtime);
+                WindowIcon.Apply(runtime, renderer);
                 var played = new List<string>();
                 using var session = StartSession(runtime, options, replay, seed, log);
                 session.Ended += attempt => played.Add(attempt.ToString());
@@ -287,6 +340,12 @@ namespace LaceStep.Desktop
                     GetMousePosition());
                 session.RunFrame(GetFrameTime(), pointer);
                 frame++;
+                if (frame == 1)
+                {
+                    // How long a player waits for the game to show: from the process's start to the first frame shown.
+                    var since = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
+                    runtime.Log.Info($"first frame shown {since.TotalSeconds.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture)} s after the process started");
+                }
                 if (last)
                 {
                     break;

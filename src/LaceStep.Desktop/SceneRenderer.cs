@@ -213,11 +213,44 @@ internal sealed unsafe class SceneRenderer : IDisposable
         EndMode3D();
     }
 
-    private void DrawRenderer(MeshRenderer renderer)
+    /// <summary>
+    /// Draws a few meshes alone, seen from <paramref name="eye"/> towards <paramref name="target"/>
+    /// (world points), lit by the default light and without fog, into whatever is being drawn to:
+    /// the window icon's texture.
+    /// </summary>
+    internal void DrawParts(IReadOnlyList<IconPart> parts, Vector3 eye, Vector3 target, float fieldOfView)
     {
-        var color = renderer.SharedMaterial?.Color ?? EngineColor.White;
-        var world = renderer.Transform.LocalToWorld;
-        ref readonly var mesh = ref MeshFor(renderer.Mesh, ref world);
+        _eye = Mirror.Point(eye);
+        _lightDirection = s_defaultLightDirection;
+        _lightColor = new Vector3(0.75f);
+        _ambient = new Vector3(0.45f);
+        _fogOn = false;
+        if (_lit)
+        {
+            SetVec3(_locLightDirection, _lightDirection);
+            SetVec3(_locLightColor, _lightColor);
+            SetVec3(_locAmbient, _ambient);
+            SetVec3(_locEye, _eye);
+            SetVec3(_locFogParams, new Vector3(0f, 1f, 0f));
+        }
+
+        float distance = Vector3.Distance(eye, target);
+        Rlgl.SetClipPlanes(distance * 0.05f, distance * 4f);
+        BeginMode3D(new Camera3D(_eye, Mirror.Point(target), Vector3.UnitY, fieldOfView, CameraProjection.Perspective));
+        foreach (var part in parts)
+        {
+            DrawPart(part.Mesh, part.World, part.Color);
+        }
+
+        EndMode3D();
+    }
+
+    private void DrawRenderer(MeshRenderer renderer) =>
+        DrawPart(renderer.Mesh, renderer.Transform.LocalToWorld, renderer.SharedMaterial?.Color ?? EngineColor.White);
+
+    private void DrawPart(EngineMesh kind, Matrix4x4 world, EngineColor color)
+    {
+        ref readonly var mesh = ref MeshFor(kind, ref world);
         var pose = Mirror.Pose(world);
         if (!_lit)
         {

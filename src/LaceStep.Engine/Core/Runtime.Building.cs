@@ -60,17 +60,25 @@ public sealed partial class Runtime
         }
     }
 
-    internal Type[] ProbeTemplate(Func<GameObject> build)
+    internal Type[] ProbeTemplate(Func<GameObject> build) =>
+        InspectTemplate(build, probe => probe.Components.Select(c => c.GetType()).ToArray());
+
+    internal T InspectTemplate<T>(Func<GameObject> build, Func<GameObject, T> look)
     {
         int mark = _built.Count;
         _buildDepth++;
         try
         {
             var probe = build();
-            var types = probe.Components.Select(c => c.GetType()).ToArray();
-            probe.MarkDestroyedTree();
-            probe.DetachFromScene();
-            return types;
+            try
+            {
+                return look(probe);
+            }
+            finally
+            {
+                probe.MarkDestroyedTree();
+                probe.DetachFromScene();
+            }
         }
         finally
         {

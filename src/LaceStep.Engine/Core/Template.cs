@@ -32,6 +32,12 @@ public sealed class Template
     /// </summary>
     public IReadOnlyList<Type> RootComponentTypes => _rootComponentTypes ??= Runtime.Require().ProbeTemplate(_build);
 
+    /// <summary>
+    /// Builds a copy that never comes to life (no Awake, no physics, not in the scene), lets
+    /// <paramref name="look"/> read it, then discards it: how a tool sees what the template looks like.
+    /// </summary>
+    public T Inspect<T>(Func<GameObject, T> look) => Runtime.Require().InspectTemplate(_build, look);
+
     public override string ToString() => $"Template '{Name}'";
 }
 

@@ -129,6 +129,7 @@ public static class Mornel
             json.WriteStartObject();
             json.WriteString("event", name);
             json.WriteNumber("level", level);
+            json.WriteString("version", Core.GameVersion.Text);
             if (score is int s)
             {
                 json.WriteNumber("score", s);

@@ -38,6 +38,18 @@ public class OptionsTests
     }
 
     [Theory]
+    [InlineData("--version", true, null)]
+    [InlineData("--version --headless", true, null)] // shown before anything starts
+    [InlineData("--write-icon icon.png", false, "icon.png")]
+    [InlineData("--write-icon=~/icon.png --seed 3", false, "~/icon.png")]
+    public void The_version_and_icon_options_are_read(string line, bool version, string? icon)
+    {
+        var options = DesktopOptions.Parse(Split(line), out string? error);
+        Assert.Null(error);
+        Assert.Equal((version, icon), (options.ShowVersion, options.IconPath));
+    }
+
+    [Theory]
     [InlineData("--fps 30", "unknown option '--fps'")]
     [InlineData("-f", "unknown option '-f'")]
     [InlineData("level3", "unexpected argument 'level3'")]
@@ -61,6 +73,10 @@ public class OptionsTests
     [InlineData("--replay b --levels 3", "--levels cannot be used with --replay")]
     [InlineData("--levels 0", "--levels needs a whole number of at least 1, not '0'")]
     [InlineData("--autoplay=1", "--autoplay takes no value")]
+    [InlineData("--version=2", "--version takes no value")]
+    [InlineData("--write-icon", "--write-icon needs a value")]
+    [InlineData("--write-icon= ", "--write-icon needs a file name")]
+    [InlineData("--headless --autoplay --write-icon i.png", "--write-icon needs the window")]
     public void Bad_command_lines_give_one_line_saying_what_is_wrong(string line, string expected)
     {
         DesktopOptions.Parse(Split(line), out string? error);

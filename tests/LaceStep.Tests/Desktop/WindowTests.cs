@@ -15,6 +15,7 @@ public class WindowTests
         Assert.True(exit == 0, $"exit code {exit}: {output}");
         Assert.True(File.Exists(folder.File("prefs.json")), "the store was not saved");
         Assert.True(File.Exists(folder.File("LaceStep.log")), "no log file");
+        Assert.Contains(File.ReadLines(folder.File("LaceStep.log")), l => l.Contains("first frame shown ", StringComparison.Ordinal));
 
         var png = File.ReadAllBytes(shot);
         Assert.Equal([0x89, (byte)'P', (byte)'N', (byte)'G'], png[..4]);
@@ -84,6 +85,53 @@ public class WindowTests
         var (exit, output) = RunProgram("--frames", "soon");
         Assert.Equal(2, exit);
         Assert.Single(output.Trim().Split('\n'));
+    }
+
+    [Fact]
+    public void The_version_option_prints_the_version_of_the_build_and_the_log_starts_with_it()
+    {
+        string props = File.ReadAllText(Path.Combine(RepositoryRoot(), "Directory.Build.props"));
+        string version = System.Text.RegularExpressions.Regex.Match(props, "<Version>([^<]+)</Version>").Groups[1].Value;
+        Assert.NotEmpty(version);
+        Assert.Equal(version, LaceStep.Core.GameVersion.Text);
+
+        var (exit, output) = RunProgram("--version");
+        Assert.Equal(0, exit);
+        Assert.Equal($"LaceStep {version}", output.Trim());
+
+        using var folder = new TempFolder();
+        (exit, output) = RunProgram("--headless", "--autoplay", "--levels", "1", "--data-dir", folder.Path);
+        Assert.True(exit == 0, $"exit code {exit}: {output}");
+        Assert.Contains($"info: LaceStep {version} (", File.ReadLines(folder.File("LaceStep.log")).First());
+    }
+
+    [DisplayFact]
+    public void The_icon_is_drawn_from_the_sneaker_and_written_as_a_picture()
+    {
+        using var folder = new TempFolder();
+        string icon = folder.File("icon.png");
+        var (exit, output) = RunProgram("--write-icon", icon);
+        Assert.True(exit == 0, $"exit code {exit}: {output}");
+        var png = File.ReadAllBytes(icon);
+        Assert.Equal((256, 256), PngSize(png));
+        Assert.True(png.Length > 4000, $"the icon looks blank ({png.Length} bytes)");
+        Assert.False(File.Exists(icon + ".tmp.png"));
+
+        (exit, output) = RunProgram("--write-icon", folder.Path);
+        Assert.Equal(1, exit);
+        Assert.StartsWith($"LaceStep: error: cannot write the icon to {folder.Path}: ", output);
+    }
+
+    private static string RepositoryRoot()
+    {
+        string? folder = AppContext.BaseDirectory;
+        while (folder is not null && !File.Exists(Path.Combine(folder, "Directory.Build.props")))
+        {
+            folder = Path.GetDirectoryName(folder);
+        }
+
+        Assert.NotNull(folder);
+        return folder;
     }
 
     private static (int Width, int Height) PngSize(byte[] png) =>

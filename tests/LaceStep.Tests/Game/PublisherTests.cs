@@ -98,7 +98,7 @@ public class PublisherTests
     }
 
     [Fact]
-    public void Analytics_events_are_appended_as_json_lines_with_a_timestamp()
+    public void Analytics_events_are_appended_as_json_lines_with_the_version_and_a_timestamp()
     {
         using var dir = new TempFolder();
         TestGame.Boot(dataDirectory: dir.Path);
@@ -111,6 +111,7 @@ public class PublisherTests
         Assert.Equal(["level_started", "level_completed", "level_failed"], events.Select(e => e.GetProperty("event").GetString()));
         Assert.Equal([3, 3, 4], events.Select(e => e.GetProperty("level").GetInt32()));
         Assert.All(events, e => Assert.True(DateTime.TryParse(e.GetProperty("timestamp").GetString(), out _)));
+        Assert.All(events, e => Assert.Equal(LaceStep.Core.GameVersion.Text, e.GetProperty("version").GetString()));
     }
 
     [Fact]
