@@ -1,0 +1,119 @@
+using LaceStep.Engine.Diagnostics;
+using LaceStep.Engine.Rendering;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using RMesh = Raylib_cs.Mesh;
+
+namespace LaceStep.Desktop;
+
+/// <summary>
+/// The GPU copies of the asset library's meshes, uploaded the first time a renderer names them.
+/// A name the library does not know is reported once and drawn as the built-in cube.
+/// </summary>
+internal sealed unsafe class MeshCache(AssetLibrary assets, GameLog log) : IDisposable
+{
+    private readonly Dictionary<string, GpuMesh> _meshes = new(StringComparer.Ordinal);
+    private readonly List<GpuMesh> _uploaded = [];
+
+    public int Count => _uploaded.Count;
+
+    public GpuMesh Get(string? name)
+    {
+        name ??= Engine.Rendering.Mesh.Cube;
+        if (_meshes.TryGetValue(name, out var mesh))
+        {
+            return mesh;
+        }
+
+        if (assets.TryGetMesh(name, out var data) && data.Indices.Length > 0)
+        {
+            mesh = Upload(data);
+        }
+        else
+        {
+            log.Warning($"no mesh named '{name}' in the asset library; drawing a cube in its place");
+            mesh = Get(Engine.Rendering.Mesh.Cube);
+        }
+
+        _meshes[name] = mesh;
+        return mesh;
+    }
+
+    /// <summary>
+    /// Copies a mesh into the drawing library's right-handed space: z of every point and normal is
+    /// mirrored, which keeps how each face looks on screen, so the index order stays.
+    /// </summary>
+    private GpuMesh Upload(MeshData data)
+    {
+        int n = data.Positions.Length;
+        if (n > ushort.MaxValue)
+        {
+            throw new InvalidOperationException($"mesh '{data.Name}' has {n} vertices; at most {ushort.MaxValue} can be drawn");
+        }
+
+        var mesh = new RMesh
+        {
+            VertexCount = n,
+            TriangleCount = data.Indices.Length / 3,
+            Vertices = (float*)MemAlloc((uint)(n * 3 * sizeof(float))),
+            Normals = (float*)MemAlloc((uint)(n * 3 * sizeof(float))),
+            Colors = (byte*)MemAlloc((uint)(n * 4)),
+            Indices = (ushort*)MemAlloc((uint)(data.Indices.Length / 3 * 3 * sizeof(ushort))),
+        };
+        bool translucent = false;
+        for (int i = 0; i < n; i++)
+        {
+            var p = data.Positions[i];
+            var q = i < data.Normals.Length ? data.Normals[i] : System.Numerics.Vector3.UnitY;
+            mesh.Vertices[i * 3] = p.X;
+            mesh.Vertices[i * 3 + 1] = p.Y;
+            mesh.Vertices[i * 3 + 2] = -p.Z;
+            mesh.Normals[i * 3] = q.X;
+            mesh.Normals[i * 3 + 1] = q.Y;
+            mesh.Normals[i * 3 + 2] = -q.Z;
+            var c = data.Colors is { } colors && i < colors.Length ? SceneRenderer.ToRay(colors[i]) : Color.White;
+            translucent |= c.A < 255;
+            mesh.Colors[i * 4] = c.R;
+            mesh.Colors[i * 4 + 1] = c.G;
+            mesh.Colors[i * 4 + 2] = c.B;
+            mesh.Colors[i * 4 + 3] = c.A;
+        }
+
+        for (int i = 0; i < mesh.TriangleCount * 3; i++)
+        {
+            int index = data.Indices[i];
+            if ((uint)index >= (uint)n)
+            {
+                throw new InvalidOperationException($"mesh '{data.Name}' has index {index} at {i}, outside its {n} vertices");
+            }
+
+            mesh.Indices[i] = (ushort)index;
+        }
+
+        UploadMesh(ref mesh, false);
+        var gpu = new GpuMesh(_uploaded.Count, mesh, translucent);
+        _uploaded.Add(gpu);
+        return gpu;
+    }
+
+    public void Dispose()
+    {
+        foreach (var mesh in _uploaded)
+        {
+            UnloadMesh(mesh.Mesh);
+        }
+
+        _uploaded.Clear();
+        _meshes.Clear();
+    }
+}
+
+/// <summary>A mesh on the GPU; translucent when any of its vertex colours is not opaque.</summary>
+internal sealed class GpuMesh(int id, RMesh mesh, bool translucent)
+{
+    public int Id { get; } = id;
+
+    public RMesh Mesh = mesh;
+
+    public bool Translucent { get; } = translucent;
+}
