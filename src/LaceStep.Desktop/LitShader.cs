@@ -51,7 +51,7 @@ internal sealed class LitShader
             float lambert = max(dot(n, -lightDirection), 0.0);
             float sky = 0.5 + 0.5 * n.y;
             vec3 base = colDiffuse.rgb * fragColor.rgb;
-            vec3 lit = base * (ambientColor * (0.35 + 0.65 * sky) + lightColor * lambert * (0.55 + 0.45 * max(n.y, 0.0)));
+            vec3 lit = base * (ambientColor * (0.35 + 0.65 * sky) + lightColor * lambert * (0.45 + 0.35 * max(n.y, 0.0)));
             float distance = length(fragPosition - eyePosition);
             float fog = clamp((distance - fogParams.x) / max(fogParams.y - fogParams.x, 0.001), 0.0, 1.0) * fogParams.z;
             finalColor = vec4(mix(min(lit, vec3(1.0)), fogColor, fog), colDiffuse.a * fragColor.a);

@@ -92,7 +92,36 @@ internal sealed unsafe class SceneRenderer : IDisposable
             CaptureSaved = Capture(path);
         }
 
+        if (CaptureToMemory)
+        {
+            Rlgl.DrawRenderBatchActive();
+            CaptureToMemory = false;
+            Captured = ReadScreen();
+        }
+
         EndDrawing();
+    }
+
+    /// <summary>When set, the next drawn frame is read back into <see cref="Captured"/> (for the picture checks).</summary>
+    internal bool CaptureToMemory { get; set; }
+
+    internal ScreenPixels? Captured { get; private set; }
+
+    private static ScreenPixels ReadScreen()
+    {
+        var image = LoadImageFromScreen();
+        try
+        {
+            var colors = LoadImageColors(image);
+            var pixels = new RColor[image.Width * image.Height];
+            new ReadOnlySpan<RColor>(colors, pixels.Length).CopyTo(pixels);
+            UnloadImageColors(colors);
+            return new ScreenPixels(image.Width, image.Height, pixels);
+        }
+        finally
+        {
+            UnloadImage(image);
+        }
     }
 
     private void Gather(Scene scene)
@@ -244,4 +273,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // Frees the maps and, when it is not the built-in one, the lit shader.
         UnloadMaterial(_material);
     }
+}
+
+/// <summary>A frame read back from the screen, top row first.</summary>
+internal sealed record ScreenPixels(int Width, int Height, RColor[] Pixels)
+{
+    public RColor At(int x, int y) => Pixels[y * Width + x];
 }

@@ -118,7 +118,7 @@ public static class SneakerTemplates
         var root = new GameObject("SneakersParent");
         var pair = root.AddComponent<Sneakers.SneakersParent>();
         var renderer = root.AddComponent<LineRenderer>();
-        renderer.Width = 0.05f;
+        renderer.Width = 0.09f;
         renderer.Color = new Color(1f, 1f, 1f);
         pair._lineRenderer = renderer;
         pair._lineTemplate = line;

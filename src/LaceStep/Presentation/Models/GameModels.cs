@@ -147,13 +147,13 @@ public static class GameModels
     }
 
     /// <summary>
-    /// A finish arch over the far end of the 11 x 3 finish platform: two striped posts and a
-    /// chequered banner, plus pennants along the sides.
+    /// A finish arch over the finish line near the start of the 11 x 3 finish platform, where the
+    /// finish view sees it: two striped posts and a chequered banner, plus pennants along the far side.
     /// </summary>
     public static MeshData BuildFinishArch()
     {
         var b = new MeshBuilder();
-        const float x = 4.6f;
+        const float x = -4.9f;
         const float height = 2.6f;
         foreach (float z in (ReadOnlySpan<float>)[-1.45f, 1.45f])
         {
@@ -163,12 +163,13 @@ public static class GameModels
                 b.Cylinder(At(x, h * (i + 0.5f), z, 0.16f, h, 0.16f), i % 2 == 0 ? Pole : BannerRed, 12);
             }
 
-            for (int i = 0; i < 4; i++)
-            {
-                float px = -3.5f + i * 2f;
-                b.Cylinder(At(px, 0.45f, z, 0.05f, 0.9f, 0.05f), Pole, 8);
-                b.Box(At(px + 0.16f, 0.78f, z, 0.3f, 0.2f, 0.02f), i % 2 == 0 ? BannerRed : BannerGreen);
-            }
+        }
+
+        for (int i = 0; i < 5; i++)
+        {
+            float px = -3f + i * 1.8f;
+            b.Cylinder(At(px, 0.45f, 1.4f, 0.05f, 0.9f, 0.05f), Pole, 8);
+            b.Box(At(px + 0.16f, 0.78f, 1.4f, 0.3f, 0.2f, 0.02f), i % 2 == 0 ? BannerRed : BannerGreen);
         }
 
         Checker(b, At(x, height + 0.2f, 0f, 0.12f, 0.5f, 3.1f), 2, 10);
