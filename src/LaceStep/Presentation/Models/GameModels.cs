@@ -147,15 +147,18 @@ public static class GameModels
     }
 
     /// <summary>
-    /// A finish arch over the finish line near the start of the 11 x 3 finish platform, where the
-    /// finish view sees it: two striped posts and a chequered banner, plus pennants along the far side.
+    /// The finish arch on the far edge of the 11 x 3 finish platform, facing the track and the
+    /// finish view: two striped posts and a chequered banner over the first part of the platform,
+    /// plus pennants further along the edge.
     /// </summary>
     public static MeshData BuildFinishArch()
     {
         var b = new MeshBuilder();
-        const float x = -4.9f;
-        const float height = 2.6f;
-        foreach (float z in (ReadOnlySpan<float>)[-1.45f, 1.45f])
+        const float z = 1.3f;
+        const float height = 2.5f;
+        const float from = -4.8f;
+        const float to = -0.4f;
+        foreach (float x in (ReadOnlySpan<float>)[from, to])
         {
             for (int i = 0; i < 6; i++)
             {
@@ -163,18 +166,32 @@ public static class GameModels
                 b.Cylinder(At(x, h * (i + 0.5f), z, 0.16f, h, 0.16f), i % 2 == 0 ? Pole : BannerRed, 12);
             }
 
+            b.Sphere(At(x, height + 0.1f, z, 0.26f, 0.26f, 0.26f), BannerRed, 12, 8);
         }
 
-        for (int i = 0; i < 5; i++)
+        float length = to - from;
+        float middle = (from + to) * 0.5f;
+        const int columns = 14;
+        for (int r = 0; r < 2; r++)
         {
-            float px = -3f + i * 1.8f;
-            b.Cylinder(At(px, 0.45f, 1.4f, 0.05f, 0.9f, 0.05f), Pole, 8);
-            b.Box(At(px + 0.16f, 0.78f, 1.4f, 0.3f, 0.2f, 0.02f), i % 2 == 0 ? BannerRed : BannerGreen);
+            for (int c = 0; c < columns; c++)
+            {
+                var color = (r + c) % 2 == 0 ? Color.White : new Color(0.1f, 0.1f, 0.12f);
+                float cx = from + (c + 0.5f) * length / columns;
+                b.Box(At(cx, height - 0.35f + r * 0.3f, z, length / columns, 0.3f, 0.06f), color);
+            }
         }
 
-        Checker(b, At(x, height + 0.2f, 0f, 0.12f, 0.5f, 3.1f), 2, 10);
-        b.Box(At(x, height - 0.02f, 0f, 0.16f, 0.06f, 3.1f), BannerRed);
-        b.Box(At(x, height + 0.47f, 0f, 0.16f, 0.06f, 3.1f), BannerRed);
+        b.Box(At(middle, height - 0.52f, z, length, 0.05f, 0.08f), BannerRed);
+        b.Box(At(middle, height + 0.12f, z, length, 0.05f, 0.08f), BannerRed);
+
+        for (int i = 0; i < 3; i++)
+        {
+            float px = 1f + i * 1.6f;
+            b.Cylinder(At(px, 0.45f, z, 0.05f, 0.9f, 0.05f), Pole, 8);
+            b.Box(At(px + 0.16f, 0.78f, z, 0.3f, 0.2f, 0.02f), i % 2 == 0 ? BannerRed : BannerGreen);
+        }
+
         return b.Build(FinishArch);
     }
 
@@ -191,19 +208,5 @@ public static class GameModels
         }
 
         return b.Build(CheckerStrip);
-    }
-
-    /// <summary>Squares of black and white on a board standing in the y-z plane.</summary>
-    private static void Checker(MeshBuilder b, Matrix4x4 board, int rows, int columns)
-    {
-        for (int r = 0; r < rows; r++)
-        {
-            for (int c = 0; c < columns; c++)
-            {
-                var color = (r + c) % 2 == 0 ? Color.White : new Color(0.1f, 0.1f, 0.12f);
-                var cell = At(0f, -0.5f + (r + 0.5f) / rows, -0.5f + (c + 0.5f) / columns, 1f, 1f / rows, 1f / columns);
-                b.Box(cell * board, color);
-            }
-        }
     }
 }
