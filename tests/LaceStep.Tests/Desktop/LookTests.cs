@@ -115,6 +115,38 @@ public class LookTests
         Assert.True(shown > drawn / 4, $"{shown} of {drawn} sparks show in their colour");
     }
 
+    [DisplayFact]
+    public void Drawn_frames_allocate_nothing_and_the_platforms_share_one_draw_call()
+    {
+        using var window = new GameWindow(seed: 1, autoplay: true);
+        window.Run(120);
+
+        // Only the drawing is measured: the play's own allocations are not the drawing's. Of a few
+        // runs of frames the least counts, so a one-off (a mesh uploaded the first time it shows,
+        // the text cache's first pruning) is not taken for a cost of every frame.
+        var renderer = window.Renderer;
+        long drawing = 0;
+        window.Runtime.Draw = () =>
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            renderer.Draw();
+            drawing += GC.GetAllocatedBytesForCurrentThread() - before;
+        };
+        long least = long.MaxValue;
+        for (int run = 0; run < 4 && least > 0; run++)
+        {
+            drawing = 0;
+            window.Run(150);
+            least = Math.Min(least, drawing);
+        }
+
+        Assert.Equal(0, least);
+        int platforms = Find<Platform>(window.Runtime).Count();
+        Assert.True(platforms > 5, $"{platforms} platforms");
+        Assert.True(renderer.MeshInstances > platforms, $"{renderer.MeshInstances} meshes drawn");
+        Assert.InRange(renderer.MeshDrawCalls, 1, 24);
+    }
+
     private static EngineColor Sneaker(LaceStep.Sneakers.Sneaker s) => s.CurrentColor;
 
     private static IEnumerable<T> Find<T>(Runtime runtime) where T : Component
@@ -215,6 +247,8 @@ public class LookTests
         }
 
         public Runtime Runtime { get; }
+
+        public SceneRenderer Renderer => _renderer;
 
         public void Run(int frames)
         {
