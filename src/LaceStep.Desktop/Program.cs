@@ -259,7 +259,7 @@ namespace LaceStep.Desktop
             int fps = options.FrameRate ?? runtime.TargetFrameRate;
             SetTargetFPS(fps);
             var stats = options.Stats ? new FrameStats(options.Frames ?? 3600) : null;
-            var pointer = new LivePointer();
+            using var pointer = new LivePointer();
             int frame = 0;
             int? frames = options.Frames;
             while (!WindowShouldClose())

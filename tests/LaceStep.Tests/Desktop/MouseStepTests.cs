@@ -60,11 +60,12 @@ public class MouseStepTests
     }
 
     /// <summary>
-    /// A tap of Space whose press and release both come before the next frame (xdotool sends them
-    /// back to back) still reaches the game: the press in one frame, the release in the next.
+    /// A tap of Space and a click of the mouse whose press and release both come before the next
+    /// frame (xdotool sends them back to back) still reach the game: each press in one frame, its
+    /// release in the next.
     /// </summary>
     [XdotoolFact]
-    public void A_tap_shorter_than_a_frame_is_one_press_and_one_release_in_consecutive_frames()
+    public void A_tap_or_click_shorter_than_a_frame_is_one_press_and_one_release_in_consecutive_frames()
     {
         using var folder = new TempFolder();
         string record = folder.File("tap.jsonl");
@@ -73,12 +74,17 @@ public class MouseStepTests
         Thread.Sleep(2000);
         Xdotool("windowfocus", "--sync", window);
         Xdotool("key", "--window", window, "space");
+        Thread.Sleep(600);
+        Xdotool("mousemove", "--window", window, "270", "600", "click", "1");
         Assert.True(game.WaitForExit(60_000), "the game did not finish its frames");
 
         var events = Replay.Read(record).Events;
-        Assert.Equal(2, events.Count);
-        Assert.True(events[0].Down && !events[1].Down);
-        Assert.Equal(events[0].Frame + 1, events[1].Frame);
+        Assert.Equal(4, events.Count);
+        for (int i = 0; i < 4; i += 2)
+        {
+            Assert.True(events[i].Down && !events[i + 1].Down, $"events {i} and {i + 1}: {events[i]}, {events[i + 1]}");
+            Assert.Equal(events[i].Frame + 1, events[i + 1].Frame);
+        }
     }
 
     /// <summary>The pair's front x just before the first press and a second after the release, replayed headless.</summary>
