@@ -68,6 +68,14 @@ public static class SneakerTemplates
         var upper = Part(model, "Upper", GameModels.SneakerUpper, upperMaterial);
         Part(model, "Trim", GameModels.SneakerTrim, soleMaterial);
 
+        // A soft contact shadow round the sole, so a standing sneaker sits on its platform.
+        var contact = new GameObject("ContactShadow", root.Transform);
+        contact.Transform.LocalPosition = new Vector3(0f, 0.004f, 0f);
+        contact.Transform.LocalScale = new Vector3(1.15f, 1f, 0.6f);
+        var contactRenderer = contact.AddComponent<MeshRenderer>();
+        contactRenderer.Mesh = GameModels.SoftShadow;
+        contactRenderer.SharedMaterial = SharedMaterials.Get(SharedMaterials.Shadow);
+
         // The jump shadow, a soft dark patch under the sole, shown only while jumping.
         var shadow = new GameObject("Shadow", root.Transform);
         shadow.Transform.LocalPosition = new Vector3(0f, 0.005f, 0f);
