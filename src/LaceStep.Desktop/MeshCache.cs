@@ -8,7 +8,8 @@ namespace LaceStep.Desktop;
 
 /// <summary>
 /// The GPU copies of the asset library's meshes, uploaded the first time a renderer names them.
-/// A name the library does not know is reported once and drawn as the built-in cube.
+/// A name the library does not know, a builder that fails or a mesh that cannot be drawn is
+/// reported once and drawn as the built-in cube, so a bad model never stops the game.
 /// </summary>
 internal sealed unsafe class MeshCache(AssetLibrary assets, GameLog log) : IDisposable
 {
@@ -25,18 +26,76 @@ internal sealed unsafe class MeshCache(AssetLibrary assets, GameLog log) : IDisp
             return mesh;
         }
 
-        if (assets.TryGetMesh(name, out var data) && data.Indices.Length > 0)
+        string? problem;
+        MeshData? data = null;
+        try
         {
-            mesh = Upload(data);
+            problem = assets.TryGetMesh(name, out data) ? Problem(data) : "the asset library has no mesh of that name";
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            problem = $"its builder failed: {ex.Message}";
+        }
+
+        if (problem is null)
+        {
+            mesh = Upload(data!);
+        }
+        else if (name == Engine.Rendering.Mesh.Cube)
+        {
+            throw new InvalidOperationException($"the built-in cube cannot be drawn: {problem}");
         }
         else
         {
-            log.Warning($"no mesh named '{name}' in the asset library; drawing a cube in its place");
+            log.Warning($"mesh '{name}' cannot be drawn ({problem}); drawing a cube in its place");
             mesh = Get(Engine.Rendering.Mesh.Cube);
         }
 
         _meshes[name] = mesh;
         return mesh;
+    }
+
+    /// <summary>What keeps a mesh from being drawn, or null when it can be.</summary>
+    public static string? Problem(MeshData data)
+    {
+        int n = data.Positions.Length;
+        if (n == 0 || data.Indices.Length == 0)
+        {
+            return "it has no triangles";
+        }
+
+        if (n > ushort.MaxValue)
+        {
+            return $"it has {n} vertices; at most {ushort.MaxValue} can be drawn";
+        }
+
+        if (data.Indices.Length % 3 != 0)
+        {
+            return $"its {data.Indices.Length} indices are not whole triangles";
+        }
+
+        if (data.Normals.Length != n || (data.Colors is { } colors && colors.Length != n))
+        {
+            return $"it has {n} positions but {data.Normals.Length} normals and {data.Colors?.Length ?? n} colours";
+        }
+
+        for (int i = 0; i < data.Indices.Length; i++)
+        {
+            if ((uint)data.Indices[i] >= (uint)n)
+            {
+                return $"index {i} is {data.Indices[i]}, outside its {n} vertices";
+            }
+        }
+
+        foreach (var p in data.Positions)
+        {
+            if (!float.IsFinite(p.X) || !float.IsFinite(p.Y) || !float.IsFinite(p.Z))
+            {
+                return $"it has a point at {p}";
+            }
+        }
+
+        return null;
     }
 
     /// <summary>
@@ -46,11 +105,6 @@ internal sealed unsafe class MeshCache(AssetLibrary assets, GameLog log) : IDisp
     private GpuMesh Upload(MeshData data)
     {
         int n = data.Positions.Length;
-        if (n > ushort.MaxValue)
-        {
-            throw new InvalidOperationException($"mesh '{data.Name}' has {n} vertices; at most {ushort.MaxValue} can be drawn");
-        }
-
         var mesh = new RMesh
         {
             VertexCount = n,
@@ -58,20 +112,20 @@ internal sealed unsafe class MeshCache(AssetLibrary assets, GameLog log) : IDisp
             Vertices = (float*)MemAlloc((uint)(n * 3 * sizeof(float))),
             Normals = (float*)MemAlloc((uint)(n * 3 * sizeof(float))),
             Colors = (byte*)MemAlloc((uint)(n * 4)),
-            Indices = (ushort*)MemAlloc((uint)(data.Indices.Length / 3 * 3 * sizeof(ushort))),
+            Indices = (ushort*)MemAlloc((uint)(data.Indices.Length * sizeof(ushort))),
         };
         bool translucent = false;
         for (int i = 0; i < n; i++)
         {
             var p = data.Positions[i];
-            var q = i < data.Normals.Length ? data.Normals[i] : System.Numerics.Vector3.UnitY;
+            var q = data.Normals[i];
             mesh.Vertices[i * 3] = p.X;
             mesh.Vertices[i * 3 + 1] = p.Y;
             mesh.Vertices[i * 3 + 2] = -p.Z;
             mesh.Normals[i * 3] = q.X;
             mesh.Normals[i * 3 + 1] = q.Y;
             mesh.Normals[i * 3 + 2] = -q.Z;
-            var c = data.Colors is { } colors && i < colors.Length ? SceneRenderer.ToRay(colors[i]) : Color.White;
+            var c = data.Colors is { } colors ? SceneRenderer.ToRay(colors[i]) : Color.White;
             translucent |= c.A < 255;
             mesh.Colors[i * 4] = c.R;
             mesh.Colors[i * 4 + 1] = c.G;
@@ -81,13 +135,7 @@ internal sealed unsafe class MeshCache(AssetLibrary assets, GameLog log) : IDisp
 
         for (int i = 0; i < mesh.TriangleCount * 3; i++)
         {
-            int index = data.Indices[i];
-            if ((uint)index >= (uint)n)
-            {
-                throw new InvalidOperationException($"mesh '{data.Name}' has index {index} at {i}, outside its {n} vertices");
-            }
-
-            mesh.Indices[i] = (ushort)index;
+            mesh.Indices[i] = (ushort)data.Indices[i];
         }
 
         UploadMesh(ref mesh, false);

@@ -30,6 +30,7 @@ public class ModelTests
         Assert.All(mesh.Indices, i => Assert.InRange(i, 0, mesh.Positions.Length - 1));
         Assert.All(mesh.Positions, p => Assert.True(float.IsFinite(p.X + p.Y + p.Z), $"{p}"));
         Assert.All(mesh.Normals, n => Assert.Equal(1f, n.Length(), 3));
+        Assert.Null(LaceStep.Desktop.MeshCache.Problem(mesh));
     }
 
     [Theory]
@@ -105,5 +106,27 @@ public class ModelTests
         }
 
         return (min, max);
+    }
+}
+
+public class MeshProblemTests
+{
+    private static readonly System.Numerics.Vector3[] s_three = [new(0, 0, 0), new(1, 0, 0), new(0, 0, 1)];
+
+    public static TheoryData<MeshData, string> BadMeshes() => new()
+    {
+        { new MeshData("empty", [], [], []), "no triangles" },
+        { new MeshData("torn", s_three, [.. s_three], [0, 1]), "2 indices are not whole triangles" },
+        { new MeshData("stray", s_three, [.. s_three], [0, 1, 3]), "index 2 is 3, outside its 3 vertices" },
+        { new MeshData("short", s_three, [System.Numerics.Vector3.UnitY], [0, 1, 2]), "3 positions but 1 normals" },
+        { new MeshData("far", [new(float.NaN, 0, 0), .. s_three[1..]], [.. s_three], [0, 1, 2]), "a point at" },
+        { new MeshData("huge", new System.Numerics.Vector3[70_000], new System.Numerics.Vector3[70_000], [0, 1, 2]), "70000 vertices; at most 65535" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadMeshes))]
+    public void A_mesh_that_cannot_be_drawn_says_why(MeshData mesh, string expected)
+    {
+        Assert.Contains(expected, LaceStep.Desktop.MeshCache.Problem(mesh));
     }
 }
