@@ -1,14 +1,13 @@
 using LaceStep.Engine.Rendering;
 using static Raylib_cs.Raylib;
-using EngineColor = LaceStep.Engine.Mathematics.Color;
 
 namespace LaceStep.Desktop;
 
 /// <summary>
 /// The sky behind everything: the background's top colour at the top of the window down to its
-/// bottom colour at the horizon, then a short blend into the fog colour. Below the horizon the fog
-/// colour brightens slowly towards the window's bottom edge: far platforms, which fade into the fog
-/// near the horizon, meet it without a seam, and the view below them is not one flat colour.
+/// bottom colour at the horizon, then a short blend into the fog colour, which fills the rest: far
+/// platforms, which fade into the fog near the horizon, meet it without a seam. The fill below the
+/// horizon is the clear itself, so it costs no extra pass over the pixels.
 /// </summary>
 internal static class SkyPass
 {
@@ -26,8 +25,6 @@ internal static class SkyPass
 
         if (top < height)
         {
-            var low = EngineColor.Lerp(fog, EngineColor.White, 0.35f);
-            DrawRectangleGradientV(0, top + band, width, height - top - band, SceneRenderer.ToRay(fog), SceneRenderer.ToRay(low));
             DrawRectangleGradientV(0, top, width, band, SceneRenderer.ToRay(settings.BackgroundBottom), SceneRenderer.ToRay(fog));
         }
     }
