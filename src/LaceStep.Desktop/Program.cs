@@ -306,7 +306,7 @@ namespace LaceStep.Desktop
 
             if (stats is not null)
             {
-                Console.WriteLine(stats.Report());
+                Console.WriteLine($"{stats.Report()}; last frame: {renderer.MeshDrawCalls} mesh draw calls for {renderer.MeshInstances} meshes");
             }
 
             return renderer.CaptureSaved != false;
