@@ -3,7 +3,7 @@ using System.Globalization;
 namespace LaceStep.Desktop;
 
 /// <summary>The program's command line.</summary>
-public sealed record DesktopOptions
+public sealed partial record DesktopOptions
 {
     public const string Usage = """
         Usage: LaceStep [options]
@@ -21,10 +21,16 @@ public sealed record DesktopOptions
           --record FILE      write the seed and every press and release to FILE
           --replay FILE      play back a file written by --record, in the window
                              or with --headless
+          --size WxH         window size in pixels, e.g. 1080x1920 (default 540x960)
+          --fps N            frame rate cap, 0 for none (default 60); game time
+                             still follows the real frame time
+          --stats            at exit, print frames drawn, the median and 99th
+                             percentile frame time and the time to the first frame
           --version          show the version and exit
           --help             show this text and exit
 
-        In the window: hold the mouse button to jump, let go to land; Escape quits.
+        In the window: hold the mouse button, a touch, Space or a gamepad's main
+        button to jump, let go to land; F11 toggles full screen; Escape quits.
         """;
 
     /// <summary>Frames to run before quitting; null runs until the window is closed.</summary>
@@ -77,7 +83,7 @@ public sealed record DesktopOptions
             }
 
             if (name is not ("--frames" or "--screenshot" or "--data-dir" or "--seed" or "--help"
-                or "--autoplay" or "--headless" or "--levels" or "--record" or "--replay" or "--version" or "--write-icon"))
+                or "--autoplay" or "--headless" or "--levels" or "--record" or "--replay" or "--version" or "--write-icon") && !IsWindowOption(name))
             {
                 error = arg.StartsWith('-') ? $"unknown option '{name}' (try --help)" : $"unexpected argument '{arg}' (try --help)";
                 return options;
@@ -89,7 +95,7 @@ public sealed record DesktopOptions
                 return options;
             }
 
-            if (name is "--help" or "--autoplay" or "--headless" or "--version")
+            if (name is "--help" or "--autoplay" or "--headless" or "--version" or "--stats")
             {
                 if (value is not null)
                 {
@@ -102,6 +108,7 @@ public sealed record DesktopOptions
                     "--help" => options with { ShowHelp = true },
                     "--autoplay" => options with { Autoplay = true },
                     "--version" => options with { ShowVersion = true },
+                    "--stats" => options with { Stats = true },
                     _ => options with { Headless = true },
                 };
                 continue;
@@ -174,6 +181,14 @@ public sealed record DesktopOptions
 
                     options = name == "--record" ? options with { RecordPath = value } : options with { ReplayPath = value };
                     break;
+                case "--size" or "--fps":
+                    if (ParseWindowOption(name, value, ref options) is { } problem)
+                    {
+                        error = problem;
+                        return options;
+                    }
+
+                    break;
                 case "--data-dir":
                     if (string.IsNullOrWhiteSpace(value))
                     {
@@ -221,6 +236,11 @@ public sealed record DesktopOptions
         if (o.Headless && o.IconPath is not null)
         {
             return "--write-icon needs the window; it cannot be used with --headless";
+        }
+
+        if (WindowConflict(o) is { } window)
+        {
+            return window;
         }
 
         if (o.Levels is not null && o.ReplayPath is not null)

@@ -238,7 +238,8 @@ namespace LaceStep.Desktop
 
             SetTraceLogLevel(TraceLogLevel.Warning);
             SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-            var size = replay?.Header.Screen ?? new Vector2(WindowWidth, WindowHeight);
+            var size = replay?.Header.Screen
+                ?? (options.WindowSize is { } asked ? new Vector2(asked.Width, asked.Height) : new Vector2(WindowWidth, WindowHeight));
             InitWindow((int)size.X, (int)size.Y, "LaceStep");
             if (!IsWindowReady())
             {
@@ -308,16 +309,23 @@ namespace LaceStep.Desktop
         /// <summary>Runs frames until the window closes or the frames are done; false when the screenshot failed.</summary>
         private static bool Loop(Runtime runtime, SceneRenderer renderer, PlaySession session, DesktopOptions options, string? screenshot)
         {
-            int fps = runtime.TargetFrameRate;
+            int fps = options.FrameRate ?? runtime.TargetFrameRate;
             SetTargetFPS(fps);
+            var stats = options.Stats ? new FrameStats(options.Frames ?? 3600) : null;
+            using var pointer = new LivePointer();
             int frame = 0;
             int? frames = options.Frames;
             while (!WindowShouldClose())
             {
-                if (runtime.TargetFrameRate != fps)
+                if (options.FrameRate is null && runtime.TargetFrameRate != fps)
                 {
                     fps = runtime.TargetFrameRate;
                     SetTargetFPS(fps);
+                }
+
+                if (IsKeyPressed(KeyboardKey.F11))
+                {
+                    ToggleBorderlessWindowed();
                 }
 
                 bool last = (frames is { } n && frame + 1 >= n)
@@ -333,12 +341,8 @@ namespace LaceStep.Desktop
                     runtime.Input.ScreenSize = new Vector2(GetScreenWidth(), GetScreenHeight());
                 }
 
-                var pointer = new PointerSample(
-                    IsMouseButtonPressed(MouseButton.Left),
-                    IsMouseButtonReleased(MouseButton.Left),
-                    IsMouseButtonDown(MouseButton.Left),
-                    GetMousePosition());
-                session.RunFrame(GetFrameTime(), pointer);
+                session.RunFrame(GetFrameTime(), pointer.Sample());
+                stats?.FrameDone();
                 frame++;
                 if (frame == 1)
                 {
@@ -357,6 +361,11 @@ namespace LaceStep.Desktop
                 // Closed before the last frame was known: save what is on screen now.
                 renderer.CapturePath = screenshot;
                 renderer.Draw();
+            }
+
+            if (stats is not null)
+            {
+                Console.WriteLine($"{stats.Report()}; last frame: {renderer.MeshDrawCalls} mesh draw calls for {renderer.MeshInstances} meshes");
             }
 
             return renderer.CaptureSaved != false;

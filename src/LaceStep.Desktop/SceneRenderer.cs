@@ -6,17 +6,16 @@ using LaceStep.Engine.Storage;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 using EngineColor = LaceStep.Engine.Mathematics.Color;
-using EngineMesh = LaceStep.Engine.Rendering.Mesh;
 using RColor = Raylib_cs.Color;
 using RMaterial = Raylib_cs.Material;
-using RMesh = Raylib_cs.Mesh;
 
 namespace LaceStep.Desktop;
 
 /// <summary>
-/// Draws the active scene each frame: the gradient background, every live mesh renderer lit by
-/// the scene's directional light with ambient light and fog, the line renderers and particles,
-/// then the UI on top. The lists it gathers into are kept, so drawing allocates nothing.
+/// Draws the active scene each frame, pass by pass: the sky, the opaque meshes batched by mesh and
+/// material, the translucent ones (soft shadows), the lace ribbons, the particles, then the UI on
+/// top. Meshes are found by name through the mesh cache. What it gathers into is kept from frame to
+/// frame, so drawing allocates nothing once the scene has been seen.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
@@ -25,65 +24,35 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Runtime _runtime;
     private readonly GameLog _log;
     private readonly UiRenderer _ui;
-    private readonly List<MeshRenderer> _meshes = [];
-    private readonly List<LineRenderer> _lines = [];
-    private readonly List<ParticleSystem> _particles = [];
+    private readonly MeshCache _meshCache;
+    private readonly MeshPass _opaque = new(translucent: false);
+    private readonly MeshPass _translucent = new(translucent: true);
+    private readonly MeshPass _icon = new(translucent: false);
+    private readonly LacePass _lace = new();
+    private readonly ParticlePass _particles;
     private readonly Action<GameObject> _collect;
-    private readonly RMesh _cube;
-    private readonly RMesh _sphere;
-    private readonly RMesh _cylinder;
-    private readonly RMesh _plane;
-    private readonly bool _lit;
+    private readonly LitShader _shader;
     private RMaterial _material;
-    private Shader _shader;
-    private int _locLightDirection;
-    private int _locLightColor;
-    private int _locAmbient;
-    private int _locEye;
-    private int _locFogColor;
-    private int _locFogParams;
     private DirectionalLight? _light;
-
-    // Looks of the frame being drawn, in the drawing library's right-handed space.
-    private Vector3 _eye;
-    private Vector3 _lightDirection;
-    private Vector3 _lightColor;
-    private Vector3 _ambient;
-    private EngineColor _fogColor;
-    private float _fogStart;
-    private float _fogEnd;
-    private bool _fogOn;
+    private FrameLook _look;
 
     public SceneRenderer(Runtime runtime)
     {
         _runtime = runtime;
         _log = runtime.Log;
-        _ui = new UiRenderer();
+        _ui = new UiRenderer(new SpriteCache(runtime.Assets, runtime.Log));
+        _meshCache = new MeshCache(runtime.Assets, runtime.Log);
+        _particles = new ParticlePass();
         _collect = Collect;
-
-        _cube = GenMeshCube(1f, 1f, 1f);
-        _sphere = GenMeshSphere(0.5f, 20, 20);
-        _cylinder = GenMeshCylinder(0.5f, 1f, 20);
-        _plane = GenMeshPlane(1f, 1f, 1, 1);
         _material = LoadMaterialDefault();
-
-        _shader = LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
-        _lit = IsShaderValid(_shader) && _shader.Id != Rlgl.GetShaderIdDefault();
-        if (_lit)
+        _shader = new LitShader();
+        if (_shader.IsValid)
         {
-            _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocation(_shader, "matModel");
-            _shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = GetShaderLocation(_shader, "matNormal");
-            _locLightDirection = GetShaderLocation(_shader, "lightDirection");
-            _locLightColor = GetShaderLocation(_shader, "lightColor");
-            _locAmbient = GetShaderLocation(_shader, "ambientColor");
-            _locEye = GetShaderLocation(_shader, "eyePosition");
-            _locFogColor = GetShaderLocation(_shader, "fogColor");
-            _locFogParams = GetShaderLocation(_shader, "fogParams");
-            _material.Shader = _shader;
+            _material.Shader = _shader.Shader;
         }
         else
         {
-            _log.Warning("the lit shader did not compile; meshes are drawn flat-shaded");
+            _log.Warning("the lit shader did not compile; meshes are drawn unlit, one call each");
         }
     }
 
@@ -93,6 +62,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Result of the last capture: null while none was asked for, else whether it was saved.</summary>
     public bool? CaptureSaved { get; private set; }
 
+    /// <summary>Draw calls of the meshes in the last frame (a batch is one call).</summary>
+    public int MeshDrawCalls => _opaque.DrawCalls + _translucent.DrawCalls;
+
+    public int MeshInstances => _opaque.Instances + _translucent.Instances;
+
     public void Draw()
     {
         BeginDrawing();
@@ -100,11 +74,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         int height = GetScreenHeight();
         var scene = _runtime.ActiveScene;
         var settings = scene.RenderSettings;
-
-        ClearBackground(ToRay(settings.BackgroundBottom));
-        DrawRectangleGradientV(0, 0, width, height, ToRay(settings.BackgroundTop), ToRay(settings.BackgroundBottom));
-
         var camera = Camera.Main;
+
+        SkyPass.Draw(settings, camera, width, height);
         if (camera is not null)
         {
             Gather(scene);
@@ -121,14 +93,44 @@ internal sealed unsafe class SceneRenderer : IDisposable
             CaptureSaved = Capture(path);
         }
 
+        if (CaptureToMemory)
+        {
+            Rlgl.DrawRenderBatchActive();
+            CaptureToMemory = false;
+            Captured = ReadScreen();
+        }
+
         EndDrawing();
+    }
+
+    /// <summary>When set, the next drawn frame is read back into <see cref="Captured"/> (for the picture checks).</summary>
+    internal bool CaptureToMemory { get; set; }
+
+    internal ScreenPixels? Captured { get; private set; }
+
+    private static ScreenPixels ReadScreen()
+    {
+        var image = LoadImageFromScreen();
+        try
+        {
+            var colors = LoadImageColors(image);
+            var pixels = new RColor[image.Width * image.Height];
+            new ReadOnlySpan<RColor>(colors, pixels.Length).CopyTo(pixels);
+            UnloadImageColors(colors);
+            return new ScreenPixels(image.Width, image.Height, pixels);
+        }
+        finally
+        {
+            UnloadImage(image);
+        }
     }
 
     private void Gather(Scene scene)
     {
-        _meshes.Clear();
-        _lines.Clear();
-        _particles.Clear();
+        _opaque.Begin();
+        _translucent.Begin();
+        _lace.Begin();
+        _particles.Begin();
         _light = null;
         scene.VisitActive(_collect);
     }
@@ -146,10 +148,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             switch (components[i])
             {
                 case MeshRenderer m when m.IsActiveAndEnabled:
-                    _meshes.Add(m);
+                    AddMesh(m);
                     break;
                 case LineRenderer l when l.IsActiveAndEnabled && l.PositionCount > 1:
-                    _lines.Add(l);
+                    _lace.Add(l);
                     break;
                 case ParticleSystem p when p.IsActiveAndEnabled && p.ParticleCount > 0:
                     _particles.Add(p);
@@ -161,189 +163,86 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private void DrawWorld(Camera camera, Engine.Rendering.RenderSettings settings)
-    {
-        var t = camera.Transform;
-        _eye = Mirror.Point(t.Position);
-        var view = new Camera3D(
-            _eye,
-            _eye + Mirror.Point(t.Forward),
-            Mirror.Point(t.Up),
-            camera.FieldOfView,
-            CameraProjection.Perspective);
-
-        _lightDirection = _light is null ? s_defaultLightDirection : Vector3.Normalize(Mirror.Point(_light.Transform.Forward));
-        var lc = _light?.Color ?? EngineColor.White;
-        float intensity = _light?.Intensity ?? 1f;
-        _lightColor = new Vector3(lc.R, lc.G, lc.B) * intensity;
-        var ambient = settings.AmbientLight;
-        _ambient = new Vector3(ambient.R, ambient.G, ambient.B);
-        _fogOn = settings.FogEnabled;
-        _fogColor = settings.FogColor;
-        _fogStart = settings.FogStart;
-        _fogEnd = settings.FogEnd;
-
-        if (_lit)
-        {
-            SetVec3(_locLightDirection, _lightDirection);
-            SetVec3(_locLightColor, _lightColor);
-            SetVec3(_locAmbient, _ambient);
-            SetVec3(_locEye, _eye);
-            SetVec3(_locFogColor, new Vector3(_fogColor.R, _fogColor.G, _fogColor.B));
-            SetVec3(_locFogParams, new Vector3(_fogStart, _fogEnd, _fogOn ? 1f : 0f));
-        }
-
-        Rlgl.SetClipPlanes(Math.Max(0.01f, camera.NearClip), Math.Max(camera.NearClip + 1f, camera.FarClip));
-        BeginMode3D(view);
-        for (int i = 0; i < _meshes.Count; i++)
-        {
-            DrawRenderer(_meshes[i]);
-        }
-
-        for (int i = 0; i < _lines.Count; i++)
-        {
-            DrawLine(_lines[i]);
-        }
-
-        for (int i = 0; i < _particles.Count; i++)
-        {
-            DrawParticles(_particles[i]);
-        }
-
-        EndMode3D();
-    }
-
     /// <summary>
-    /// Draws a few meshes alone, seen from <paramref name="eye"/> towards <paramref name="target"/>
+    /// Draws a few opaque meshes alone, seen from <paramref name="eye"/> towards <paramref name="target"/>
     /// (world points), lit by the default light and without fog, into whatever is being drawn to:
     /// the window icon's texture.
     /// </summary>
     internal void DrawParts(IReadOnlyList<IconPart> parts, Vector3 eye, Vector3 target, float fieldOfView)
     {
-        _eye = Mirror.Point(eye);
-        _lightDirection = s_defaultLightDirection;
-        _lightColor = new Vector3(0.75f);
-        _ambient = new Vector3(0.45f);
-        _fogOn = false;
-        if (_lit)
+        var from = Mirror.Point(eye);
+        var to = Mirror.Point(target);
+        var forward = Vector3.Normalize(to - from);
+        var right = Vector3.Normalize(Vector3.Cross(forward, Vector3.UnitY));
+        var look = new FrameLook
         {
-            SetVec3(_locLightDirection, _lightDirection);
-            SetVec3(_locLightColor, _lightColor);
-            SetVec3(_locAmbient, _ambient);
-            SetVec3(_locEye, _eye);
-            SetVec3(_locFogParams, new Vector3(0f, 1f, 0f));
+            Eye = from,
+            Right = right,
+            Up = Vector3.Cross(right, forward),
+            LightDirection = s_defaultLightDirection,
+            LightColor = new Vector3(0.75f),
+            Ambient = new Vector3(0.45f),
+            FogOn = false,
+        };
+        _shader.SetFrame(look);
+        _icon.Begin();
+        foreach (var part in parts)
+        {
+            var mesh = _meshCache.Get(part.Mesh);
+            if (!mesh.Translucent)
+            {
+                _icon.Add(mesh, part.Material, part.World);
+            }
         }
 
         float distance = Vector3.Distance(eye, target);
         Rlgl.SetClipPlanes(distance * 0.05f, distance * 4f);
-        BeginMode3D(new Camera3D(_eye, Mirror.Point(target), Vector3.UnitY, fieldOfView, CameraProjection.Perspective));
-        foreach (var part in parts)
-        {
-            DrawPart(part.Mesh, part.World, part.Color);
-        }
-
+        BeginMode3D(new Camera3D(from, to, Vector3.UnitY, fieldOfView, CameraProjection.Perspective));
+        _icon.Draw(ref _material, _shader.IsValid, look);
         EndMode3D();
     }
 
-    private void DrawRenderer(MeshRenderer renderer) =>
-        DrawPart(renderer.Mesh, renderer.Transform.LocalToWorld, renderer.SharedMaterial?.Color ?? EngineColor.White);
-
-    private void DrawPart(EngineMesh kind, Matrix4x4 world, EngineColor color)
+    private void AddMesh(MeshRenderer renderer)
     {
-        ref readonly var mesh = ref MeshFor(kind, ref world);
-        var pose = Mirror.Pose(world);
-        if (!_lit)
-        {
-            color = FlatShade(color, pose);
-        }
-
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRay(color);
-
-        // A mirrored object (a negative scale, as the left sneaker has) turns its triangles' winding
-        // round; culling would then drop its front faces. The depth test alone draws a closed mesh right.
-        bool mirrored = pose.GetDeterminant() < 0f;
-        if (mirrored)
-        {
-            Rlgl.DisableBackfaceCulling();
-        }
-
-        DrawMesh(mesh, _material, Mirror.ForDrawCall(pose));
-        if (mirrored)
-        {
-            Rlgl.EnableBackfaceCulling();
-        }
+        var mesh = _meshCache.Get(renderer.Mesh);
+        var material = renderer.SharedMaterial;
+        bool translucent = mesh.Translucent || (material is not null && material.Color.A < 0.999f);
+        (translucent ? _translucent : _opaque).Add(mesh, material, renderer.Transform.LocalToWorld);
     }
 
-    private ref readonly RMesh MeshFor(EngineMesh mesh, ref Matrix4x4 world)
+    private void DrawWorld(Camera camera, RenderSettings settings)
     {
-        switch (mesh)
+        var t = camera.Transform;
+        var eye = Mirror.Point(t.Position);
+        var forward = Mirror.Point(t.Forward);
+        var up = Mirror.Point(t.Up);
+        var view = new Camera3D(eye, eye + forward, up, camera.FieldOfView, CameraProjection.Perspective);
+
+        var lc = _light?.Color ?? EngineColor.White;
+        float intensity = _light?.Intensity ?? 1f;
+        var ambient = settings.AmbientLight;
+        _look = new FrameLook
         {
-            case EngineMesh.Sphere:
-                return ref _sphere;
-            case EngineMesh.Cylinder:
-                // The generated cylinder stands on its base; the engine's is centred on its origin.
-                world = Matrix4x4.CreateTranslation(0f, -0.5f, 0f) * world;
-                return ref _cylinder;
-            case EngineMesh.Plane:
-                return ref _plane;
-            default:
-                return ref _cube;
-        }
-    }
+            Eye = eye,
+            Right = Vector3.Normalize(Vector3.Cross(forward, up)),
+            Up = Vector3.Normalize(up),
+            LightDirection = _light is null ? s_defaultLightDirection : Vector3.Normalize(Mirror.Point(_light.Transform.Forward)),
+            LightColor = new Vector3(lc.R, lc.G, lc.B) * intensity,
+            Ambient = new Vector3(ambient.R, ambient.G, ambient.B),
+            FogOn = settings.FogEnabled,
+            FogColor = settings.FogColor,
+            FogStart = settings.FogStart,
+            FogEnd = settings.FogEnd,
+        };
+        _shader.SetFrame(_look);
 
-    /// <summary>Without the shader, each mesh gets one colour: lit as its top face would be.</summary>
-    private EngineColor FlatShade(EngineColor color, in Matrix4x4 pose)
-    {
-        var up = Vector3.Normalize(new Vector3(pose.M21, pose.M22, pose.M23));
-        float lambert = Math.Max(0f, Vector3.Dot(up, -_lightDirection));
-        var lit = new Vector3(color.R, color.G, color.B) * (_ambient + _lightColor * lambert);
-        var shaded = new EngineColor(Math.Min(1f, lit.X), Math.Min(1f, lit.Y), Math.Min(1f, lit.Z), color.A);
-        return Fogged(shaded, new Vector3(pose.M41, pose.M42, pose.M43));
-    }
-
-    private void DrawLine(LineRenderer line)
-    {
-        var points = line.Points;
-        float radius = Math.Max(0.005f, line.Width * 0.5f);
-        for (int i = 1; i < points.Length; i++)
-        {
-            var a = Mirror.Point(points[i - 1]);
-            var b = Mirror.Point(points[i]);
-            var color = ToRay(Fogged(line.Color, (a + b) * 0.5f));
-            DrawCylinderEx(a, b, radius, radius, 6, color);
-        }
-    }
-
-    private void DrawParticles(ParticleSystem system)
-    {
-        foreach (ref readonly var p in system.Particles)
-        {
-            var at = Mirror.Point(p.Position);
-            var color = ToRay(Fogged(system.ColorAt(p), at));
-            DrawCube(at, p.Size, p.Size, p.Size, color);
-        }
-    }
-
-    /// <summary>Fog for what the shader does not draw, by the distance from the eye.</summary>
-    private EngineColor Fogged(EngineColor color, Vector3 at)
-    {
-        if (!_fogOn)
-        {
-            return color;
-        }
-
-        float distance = Vector3.Distance(at, _eye);
-        float f = Math.Clamp((distance - _fogStart) / Math.Max(_fogEnd - _fogStart, 0.001f), 0f, 1f);
-        var mixed = EngineColor.Lerp(color, _fogColor, f);
-        return mixed.WithAlpha(color.A);
-    }
-
-    private void SetVec3(int location, Vector3 value)
-    {
-        if (location >= 0)
-        {
-            SetShaderValue(_shader, location, value, ShaderUniformDataType.Vec3);
-        }
+        Rlgl.SetClipPlanes(Math.Max(0.01f, camera.NearClip), Math.Max(camera.NearClip + 1f, camera.FarClip));
+        BeginMode3D(view);
+        _opaque.Draw(ref _material, _shader.IsValid, _look);
+        _lace.Draw(_look);
+        _translucent.Draw(ref _material, _shader.IsValid, _look);
+        _particles.Draw(_look);
+        EndMode3D();
     }
 
     private bool Capture(string path)
@@ -408,12 +307,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         _ui.Dispose();
-        UnloadMesh(_cube);
-        UnloadMesh(_sphere);
-        UnloadMesh(_cylinder);
-        UnloadMesh(_plane);
+        _particles.Dispose();
+        _meshCache.Dispose();
 
-        // Frees the maps and, when it is not the built-in one, the shader.
+        // Frees the maps and, when it is not the built-in one, the lit shader.
         UnloadMaterial(_material);
     }
+}
+
+/// <summary>A frame read back from the screen, top row first.</summary>
+internal sealed record ScreenPixels(int Width, int Height, RColor[] Pixels)
+{
+    public RColor At(int x, int y) => Pixels[y * Width + x];
 }

@@ -9,7 +9,8 @@ using RColor = Raylib_cs.Color;
 namespace LaceStep.Desktop;
 
 /// <summary>
-/// Draws the laid-out canvases: images as rectangles cut to their fill amount, texts in a scalable
+/// Draws the laid-out canvases: images as their sprite (or a plain rectangle without one) tinted by
+/// their colour and cut to their fill amount, texts in a scalable
 /// font, each through its element's full transform so that scaled, turned or flipped UI objects
 /// look as they are laid out.
 /// </summary>
@@ -34,10 +35,12 @@ internal sealed unsafe class UiRenderer : IDisposable
     private readonly List<Text> _stale = [];
     private readonly Font _font;
     private readonly bool _ownFont;
+    private readonly SpriteCache _sprites;
     private int _frames;
 
-    public UiRenderer()
+    public UiRenderer(SpriteCache sprites)
     {
+        _sprites = sprites;
         foreach (var path in s_fontCandidates)
         {
             if (!File.Exists(path))
@@ -88,13 +91,26 @@ internal sealed unsafe class UiRenderer : IDisposable
         PruneTexts();
     }
 
-    private static void DrawImage(Image image, in UiElement e)
+    private void DrawImage(Image image, in UiElement e)
     {
         var r = e.Rect;
-        float width = r.Size.X * image.FillAmount;
+        float fill = Math.Clamp(image.FillAmount, 0f, 1f);
+        float width = r.Size.X * fill;
+        var color = SceneRenderer.ToRay(image.Color);
         Rlgl.PushMatrix();
         Rlgl.MultMatrixf(Mirror.ForDrawCall(s_flipY * e.ToScreen));
-        DrawRectangleRec(new Rectangle(r.Min.X, -r.Max.Y, width, r.Size.Y), SceneRenderer.ToRay(image.Color));
+        var target = new Rectangle(r.Min.X, -r.Max.Y, width, r.Size.Y);
+        if (image.Sprite is { Length: > 0 } name && _sprites.TryGet(name, out var texture))
+        {
+            // The fill cuts the picture, it does not squeeze it: the source is cut by the same amount.
+            var source = new Rectangle(0f, 0f, texture.Width * fill, texture.Height);
+            DrawTexturePro(texture, source, target, Vector2.Zero, 0f, color);
+        }
+        else
+        {
+            DrawRectangleRec(target, color);
+        }
+
         Rlgl.PopMatrix();
     }
 
@@ -178,6 +194,7 @@ internal sealed unsafe class UiRenderer : IDisposable
 
     public void Dispose()
     {
+        _sprites.Dispose();
         if (_ownFont)
         {
             UnloadFont(_font);

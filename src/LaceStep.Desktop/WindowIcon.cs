@@ -6,12 +6,11 @@ using LaceStep.Engine.Storage;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 using EngineColor = LaceStep.Engine.Mathematics.Color;
-using EngineMesh = LaceStep.Engine.Rendering.Mesh;
 
 namespace LaceStep.Desktop;
 
-/// <summary>One mesh of a model as it is drawn: its kind, its world pose and its colour.</summary>
-internal readonly record struct IconPart(EngineMesh Mesh, Matrix4x4 World, EngineColor Color);
+/// <summary>One mesh of a model as it is drawn: its name, its world pose, its material and the colour that gives.</summary>
+internal readonly record struct IconPart(string Mesh, Matrix4x4 World, Material? Material, EngineColor Color);
 
 /// <summary>
 /// The program's icon, drawn by the game from its own sneaker: the sneaker template is built once,
@@ -43,17 +42,46 @@ internal static class WindowIcon
         var parts = new List<IconPart>();
         foreach (var renderer in renderers)
         {
-            var color = renderer.SharedMaterial?.Color ?? EngineColor.White;
+            var color = MeshPass.ColorOf(renderer.SharedMaterial);
             if (renderer.Enabled && color.A >= 0.99f)
             {
-                parts.Add(new IconPart(renderer.Mesh, renderer.Transform.LocalToWorld, color));
+                parts.Add(new IconPart(renderer.Mesh, renderer.Transform.LocalToWorld, renderer.SharedMaterial, color));
             }
         }
 
         return (IReadOnlyList<IconPart>)parts;
     });
 
-    /// <summary>An eye and a target that fit every corner of the parts' unit meshes into the view.</summary>
+    /// <summary>
+    /// The eight corners, in the world, of the box around a part's mesh: the mesh's own bounds when
+    /// the runtime's asset library has it, else the unit box every built-in mesh spans.
+    /// </summary>
+    public static IEnumerable<Vector3> Corners(IconPart part)
+    {
+        var low = new Vector3(-0.5f);
+        var high = new Vector3(0.5f);
+        if (Runtime.Current?.Assets is { } assets && assets.TryGetMesh(part.Mesh, out var mesh) && mesh.Positions.Length > 0)
+        {
+            low = new Vector3(float.MaxValue);
+            high = new Vector3(float.MinValue);
+            foreach (var p in mesh.Positions)
+            {
+                low = Vector3.Min(low, p);
+                high = Vector3.Max(high, p);
+            }
+        }
+
+        for (int corner = 0; corner < 8; corner++)
+        {
+            var local = new Vector3(
+                (corner & 1) == 0 ? low.X : high.X,
+                ((corner >> 1) & 1) == 0 ? low.Y : high.Y,
+                ((corner >> 2) & 1) == 0 ? low.Z : high.Z);
+            yield return Vector3.Transform(local, part.World);
+        }
+    }
+
+    /// <summary>An eye and a target that fit every corner of the parts' meshes into the view.</summary>
     public static (Vector3 Eye, Vector3 Target) Frame(IReadOnlyList<IconPart> parts)
     {
         if (parts.Count == 0)
@@ -65,10 +93,8 @@ internal static class WindowIcon
         var max = new Vector3(float.MinValue);
         foreach (var part in parts)
         {
-            for (int corner = 0; corner < 8; corner++)
+            foreach (var p in Corners(part))
             {
-                var local = new Vector3((corner & 1) - 0.5f, ((corner >> 1) & 1) - 0.5f, ((corner >> 2) & 1) - 0.5f);
-                var p = Vector3.Transform(local, part.World);
                 min = Vector3.Min(min, p);
                 max = Vector3.Max(max, p);
             }

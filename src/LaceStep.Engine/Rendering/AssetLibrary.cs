@@ -45,6 +45,15 @@ public sealed class AssetLibrary
     private readonly Dictionary<string, Func<SpriteData>> _spriteBuilders = new(StringComparer.Ordinal);
     private readonly Dictionary<string, SpriteData> _sprites = new(StringComparer.Ordinal);
 
+    /// <summary>A library holding the built-in meshes (<see cref="Mesh"/>).</summary>
+    public AssetLibrary()
+    {
+        AddMesh(Mesh.Cube, () => new MeshBuilder().Box(Matrix4x4.Identity, Color.White).Build(Mesh.Cube));
+        AddMesh(Mesh.Sphere, () => new MeshBuilder().Sphere(Matrix4x4.Identity, Color.White, 24, 16).Build(Mesh.Sphere));
+        AddMesh(Mesh.Cylinder, () => new MeshBuilder().Cylinder(Matrix4x4.Identity, Color.White, 24).Build(Mesh.Cylinder));
+        AddMesh(Mesh.Plane, () => new MeshBuilder().Plane(Matrix4x4.Identity, Color.White).Build(Mesh.Plane));
+    }
+
     public IEnumerable<string> MeshNames => _meshBuilders.Keys;
 
     public IEnumerable<string> SpriteNames => _spriteBuilders.Keys;

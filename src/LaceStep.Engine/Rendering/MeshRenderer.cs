@@ -2,22 +2,26 @@ using LaceStep.Engine.Core;
 
 namespace LaceStep.Engine.Rendering;
 
-/// <summary>Built-in meshes; each spans one unit per axis, centred on its object's origin.</summary>
-public enum Mesh
+/// <summary>
+/// Names of the built-in meshes, always present in a runtime's <see cref="AssetLibrary"/>; each
+/// spans one unit per axis, centred on its object's origin.
+/// </summary>
+public static class Mesh
 {
-    Cube,
-    Sphere,
-    Cylinder,
-    Plane,
+    public const string Cube = "Cube";
+    public const string Sphere = "Sphere";
+    public const string Cylinder = "Cylinder";
+    public const string Plane = "Plane";
 }
 
-/// <summary>Draws a mesh with a material at its object's transform.</summary>
+/// <summary>Draws a mesh, named in the runtime's asset library, with a material at its object's transform.</summary>
 public sealed class MeshRenderer : Component
 {
     private Material? _shared;
     private Material? _own;
 
-    public Mesh Mesh { get; set; } = Mesh.Cube;
+    /// <summary>The name of the mesh in <see cref="Runtime.Assets"/>; a cube by default.</summary>
+    public string Mesh { get; set; } = Rendering.Mesh.Cube;
 
     /// <summary>The material as assigned; changing it changes every renderer that shares it.</summary>
     public Material? SharedMaterial

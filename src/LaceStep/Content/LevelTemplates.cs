@@ -5,6 +5,7 @@ using LaceStep.Engine.Physics;
 using LaceStep.Engine.Rendering;
 using LaceStep.Level;
 using LaceStep.Presentation;
+using LaceStep.Presentation.Models;
 
 namespace LaceStep.Content;
 
@@ -79,6 +80,7 @@ public static class LevelTemplates
         root.Transform.LocalScale = piece.Scale;
         var mark = new GameObject("StartPosition", root.Transform);
         mark.Transform.LocalPosition = piece.StartPosition / piece.Scale;
+        AddDressing(root, "StartGate", GameModels.StartGate, piece.Scale);
         root.AddComponent<StartPlatform>()._startPosition = mark.Transform;
         return root;
     }
@@ -89,11 +91,14 @@ public static class LevelTemplates
         var scale = piece.Scale;
         root.Transform.LocalScale = scale;
 
-        // A white line across the top face where the finish begins.
+        // A chequered line across the top face where the finish begins, and the arch at its end.
         var line = new GameObject("FinishLine", root.Transform);
         line.Transform.LocalPosition = new Vector3(-scale.X * 0.5f + 0.6f, scale.Y * 0.5f + 0.02f, 0f) / scale;
         line.Transform.LocalScale = new Vector3(0.5f, 0.04f, scale.Z) / scale;
-        line.AddComponent<MeshRenderer>().SharedMaterial = SharedMaterials.Get(SharedMaterials.Finish);
+        var lineRenderer = line.AddComponent<MeshRenderer>();
+        lineRenderer.Mesh = GameModels.CheckerStrip;
+        lineRenderer.SharedMaterial = SharedMaterials.Get(SharedMaterials.Finish);
+        AddDressing(root, "FinishArch", GameModels.FinishArch, scale);
 
         var trigger = new GameObject("FinishTrigger", root.Transform) { Tag = FinishTag };
         var box = trigger.AddComponent<BoxCollider>();
@@ -132,6 +137,20 @@ public static class LevelTemplates
         return root;
     }
 
+    /// <summary>
+    /// A model standing on the top face of a platform of the given scale, in world units: its
+    /// object undoes the platform's scale. It has no collider, so it never touches the play.
+    /// </summary>
+    private static void AddDressing(GameObject platform, string name, string mesh, Vector3 scale)
+    {
+        var go = new GameObject(name, platform.Transform);
+        go.Transform.LocalPosition = new Vector3(0f, 0.5f, 0f);
+        go.Transform.LocalScale = Vector3.One / scale;
+        var renderer = go.AddComponent<MeshRenderer>();
+        renderer.Mesh = mesh;
+        renderer.SharedMaterial = SharedMaterials.Get(SharedMaterials.Finish);
+    }
+
     private static GameObject BuildDeadCollider()
     {
         var root = new GameObject("DeadCollider") { Tag = DeadTag };
@@ -147,9 +166,10 @@ public static class LevelTemplates
         var root = new GameObject("Apple") { Tag = Apple };
         root.AddComponent<Apple>();
         AddTrigger(root, new Vector3(0f, 0.35f, 0f), new Vector3(0.7f, 0.7f, 0.7f));
-        AddPart(root, "Body", Mesh.Sphere, SharedMaterials.Apple, new Vector3(0f, 0.33f, 0f), new Vector3(0.62f, 0.58f, 0.62f));
-        AddPart(root, "Stem", Mesh.Cylinder, SharedMaterials.Shit, new Vector3(0f, 0.67f, 0f), new Vector3(0.05f, 0.14f, 0.05f));
-        AddPart(root, "Leaf", Mesh.Sphere, SharedMaterials.AppleLeaf, new Vector3(0.1f, 0.7f, 0f), new Vector3(0.22f, 0.07f, 0.13f));
+        AddPart(root, "Body", GameModels.AppleBody, SharedMaterials.Apple, new Vector3(0f, 0.33f, 0f), new Vector3(0.62f, 0.6f, 0.62f));
+        AddPart(root, "Stem", GameModels.AppleStalk, SharedMaterials.Shit, new Vector3(0f, 0.66f, 0f), new Vector3(0.05f, 0.16f, 0.05f));
+        AddPart(root, "Leaf", GameModels.AppleLeaf, SharedMaterials.AppleLeaf, new Vector3(0.1f, 0.7f, 0f), new Vector3(0.24f, 0.05f, 0.13f));
+        AddPart(root, "Shadow", GameModels.SoftShadow, SharedMaterials.Shadow, new Vector3(0f, 0.01f, 0f), new Vector3(0.8f, 1f, 0.8f));
         return root;
     }
 
@@ -158,9 +178,8 @@ public static class LevelTemplates
         var root = new GameObject("Shit") { Tag = Shit };
         root.AddComponent<Shit>();
         AddTrigger(root, new Vector3(0f, 0.3f, 0f), new Vector3(0.7f, 0.6f, 0.7f));
-        AddPart(root, "Base", Mesh.Sphere, SharedMaterials.Shit, new Vector3(0f, 0.13f, 0f), new Vector3(0.66f, 0.28f, 0.66f));
-        AddPart(root, "Middle", Mesh.Sphere, SharedMaterials.Shit, new Vector3(0f, 0.32f, 0f), new Vector3(0.48f, 0.24f, 0.48f));
-        AddPart(root, "Tip", Mesh.Sphere, SharedMaterials.Shit, new Vector3(0.03f, 0.48f, 0f), new Vector3(0.26f, 0.22f, 0.26f));
+        AddPart(root, "Pile", GameModels.BadFood, SharedMaterials.Shit, Vector3.Zero, Vector3.One);
+        AddPart(root, "Shadow", GameModels.SoftShadow, SharedMaterials.Shadow, new Vector3(0f, 0.01f, 0f), new Vector3(0.85f, 1f, 0.85f));
         return root;
     }
 
@@ -172,7 +191,7 @@ public static class LevelTemplates
         box.Size = size;
     }
 
-    private static void AddPart(GameObject root, string name, Mesh mesh, string material, Vector3 position, Vector3 scale)
+    private static void AddPart(GameObject root, string name, string mesh, string material, Vector3 position, Vector3 scale)
     {
         var part = new GameObject(name, root.Transform);
         part.Transform.LocalPosition = position;

@@ -3,6 +3,8 @@ using LaceStep.Engine.Core;
 using LaceStep.Engine.Mathematics;
 using LaceStep.Engine.Physics;
 using LaceStep.Engine.Rendering;
+using LaceStep.Presentation;
+using LaceStep.Presentation.Models;
 using LaceStep.Sneakers;
 
 namespace LaceStep.Content;
@@ -56,24 +58,31 @@ public static class SneakerTemplates
         changer._fullCollider = full;
         changer._moveCollider = move;
 
-        // The visible model: sole, upper, heel collar and toe cap.
+        // The visible model: the upper (tinted by the boost) and the trim (sole, toe cap, laces, stripe).
         var model = new GameObject("Model", root.Transform);
         var animator = model.AddComponent<SneakerAnimator>();
-        var upperMaterial = new Material("SneakerUpper", new Color(0.96f, 0.36f, 0.3f));
-        upperMaterial.SetColor(Sneakers.Sneaker.ColorProperty, Color.White);
+        // The upper's colour is its "_Intensity" over a white base, so the boost's colours show as they are.
+        var upperMaterial = new Material("SneakerUpper", Color.White);
+        upperMaterial.SetColor(Sneakers.Sneaker.ColorProperty, new Color(0.96f, 0.36f, 0.3f));
         var soleMaterial = new Material("SneakerSole", new Color(0.97f, 0.97f, 0.95f));
-        Part(model, "Sole", new Vector3(0f, 0.04f, 0f), new Vector3(0.84f, 0.08f, 0.36f), soleMaterial);
-        var upper = Part(model, "Upper", new Vector3(-0.06f, 0.16f, 0f), new Vector3(0.68f, 0.18f, 0.33f), upperMaterial);
-        Part(model, "Collar", new Vector3(-0.22f, 0.28f, 0f), new Vector3(0.34f, 0.1f, 0.3f), upperMaterial);
-        Part(model, "Toe", new Vector3(0.3f, 0.12f, 0f), new Vector3(0.22f, 0.12f, 0.32f), soleMaterial);
+        var upper = Part(model, "Upper", GameModels.SneakerUpper, upperMaterial);
+        Part(model, "Trim", GameModels.SneakerTrim, soleMaterial);
 
-        // The jump shadow, a flat dark patch under the sole, shown only while jumping.
+        // A soft contact shadow round the sole, so a standing sneaker sits on its platform.
+        var contact = new GameObject("ContactShadow", root.Transform);
+        contact.Transform.LocalPosition = new Vector3(0f, 0.004f, 0f);
+        contact.Transform.LocalScale = new Vector3(1.15f, 1f, 0.6f);
+        var contactRenderer = contact.AddComponent<MeshRenderer>();
+        contactRenderer.Mesh = GameModels.SoftShadow;
+        contactRenderer.SharedMaterial = SharedMaterials.Get(SharedMaterials.Shadow);
+
+        // The jump shadow, a soft dark patch under the sole, shown only while jumping.
         var shadow = new GameObject("Shadow", root.Transform);
         shadow.Transform.LocalPosition = new Vector3(0f, 0.005f, 0f);
-        shadow.Transform.LocalScale = new Vector3(0.9f, 0.01f, 0.4f);
+        shadow.Transform.LocalScale = new Vector3(1.1f, 1f, 0.6f);
         var shadowRenderer = shadow.AddComponent<MeshRenderer>();
-        shadowRenderer.Mesh = Mesh.Cylinder;
-        shadowRenderer.SharedMaterial = new Material("SneakerShadow", new Color(0.1f, 0.1f, 0.15f, 0.5f));
+        shadowRenderer.Mesh = GameModels.SoftShadow;
+        shadowRenderer.SharedMaterial = SharedMaterials.Get(SharedMaterials.Shadow);
         shadow.AddComponent<Projector>()._sneakerAnimator = animator;
 
         var lineContainer = new GameObject("LineContainer", root.Transform);
@@ -117,7 +126,7 @@ public static class SneakerTemplates
         var root = new GameObject("SneakersParent");
         var pair = root.AddComponent<Sneakers.SneakersParent>();
         var renderer = root.AddComponent<LineRenderer>();
-        renderer.Width = 0.05f;
+        renderer.Width = 0.09f;
         renderer.Color = new Color(1f, 1f, 1f);
         pair._lineRenderer = renderer;
         pair._lineTemplate = line;
@@ -140,12 +149,11 @@ public static class SneakerTemplates
         return root;
     }
 
-    private static MeshRenderer Part(GameObject model, string name, Vector3 position, Vector3 scale, Material material)
+    private static MeshRenderer Part(GameObject model, string name, string mesh, Material material)
     {
         var part = new GameObject(name, model.Transform);
-        part.Transform.LocalPosition = position;
-        part.Transform.LocalScale = scale;
         var renderer = part.AddComponent<MeshRenderer>();
+        renderer.Mesh = mesh;
         renderer.SharedMaterial = material;
         return renderer;
     }

@@ -1,5 +1,6 @@
 using LaceStep.Content;
 using LaceStep.Engine.Core;
+using LaceStep.Presentation.Models;
 using LaceStep.Publisher;
 
 namespace LaceStep.Core;
@@ -13,6 +14,7 @@ public static class GameBoot
         Mornel.DataFolder = runtime.DataDirectory;
         MornelApp.init();
         GameTemplates.RegisterAll(runtime.Templates);
+        GameModels.Register(runtime.Assets);
         runtime.RegisterScene(MainScene.Name, MainScene.Build);
         runtime.LoadScene(MainScene.Name);
     }

@@ -16,6 +16,9 @@ public static class SharedMaterials
     public const string Shit = "Shit";
     public const string Finish = "Finish";
 
+    /// <summary>White: the soft shadows carry their darkness and fade in their vertex colours.</summary>
+    public const string Shadow = "Shadow";
+
     /// <summary>The background's colour at the bottom of the sky.</summary>
     public const string ColorBot = "_ColorBot";
 
@@ -46,6 +49,7 @@ public static class SharedMaterials
             new Material(AppleLeaf, new Color(0.3f, 0.72f, 0.25f)),
             new Material(Shit, new Color(0.42f, 0.26f, 0.14f)),
             new Material(Finish, new Color(0.97f, 0.97f, 0.97f)),
+            new Material(Shadow, Color.White),
         };
         return all.ToDictionary(m => m.Name, StringComparer.Ordinal);
     }

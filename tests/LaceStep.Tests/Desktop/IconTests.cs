@@ -56,10 +56,9 @@ public class IconTests
         float halfView = WindowIcon.FieldOfView * 0.5f * MathF.PI / 180f;
         foreach (var part in parts)
         {
-            for (int corner = 0; corner < 8; corner++)
+            foreach (var at in WindowIcon.Corners(part))
             {
-                var local = new Vector3((corner & 1) - 0.5f, ((corner >> 1) & 1) - 0.5f, ((corner >> 2) & 1) - 0.5f);
-                var toCorner = Vector3.Normalize(Vector3.Transform(local, part.World) - eye);
+                var toCorner = Vector3.Normalize(at - eye);
                 float angle = MathF.Acos(Math.Clamp(Vector3.Dot(forward, toCorner), -1f, 1f));
                 Assert.True(angle <= halfView, $"a corner of {part.Mesh} lies outside the icon's view");
             }

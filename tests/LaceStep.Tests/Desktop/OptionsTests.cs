@@ -50,7 +50,32 @@ public class OptionsTests
     }
 
     [Theory]
-    [InlineData("--fps 30", "unknown option '--fps'")]
+    [InlineData("--size 1080x1920 --fps 0 --stats", 1080, 1920, 0, true)]
+    [InlineData("--size=720X1280 --fps=144", 720, 1280, 144, false)]
+    [InlineData("--stats", null, null, null, true)]
+    public void The_window_options_are_read(string line, int? width, int? height, int? fps, bool stats)
+    {
+        var options = DesktopOptions.Parse(Split(line), out string? error);
+        Assert.Null(error);
+        Assert.Equal(width is null ? null : (width.Value, height!.Value), options.WindowSize);
+        Assert.Equal(fps, options.FrameRate);
+        Assert.Equal(stats, options.Stats);
+    }
+
+    [Theory]
+    [InlineData("--speed 30", "unknown option '--speed'")]
+    [InlineData("--size 1080", "--size needs a width and a height in pixels such as 1080x1920, not '1080'")]
+    [InlineData("--size x1920", "not 'x1920'")]
+    [InlineData("--size 1080x-5", "not '1080x-5'")]
+    [InlineData("--size 10x1920", "--size needs each side from 64 to 16384 pixels, not '10x1920'")]
+    [InlineData("--size 99999x1920", "not '99999x1920'")]
+    [InlineData("--fps -1", "--fps needs a whole number from 0 (no cap) to 1000, not '-1'")]
+    [InlineData("--fps 5000", "not '5000'")]
+    [InlineData("--fps fast", "not 'fast'")]
+    [InlineData("--stats=yes", "--stats takes no value")]
+    [InlineData("--headless --autoplay --size 100x100", "--size needs the window")]
+    [InlineData("--headless --autoplay --stats", "--stats needs the window")]
+    [InlineData("--replay r.jsonl --size 100x100", "--size cannot be used with --replay")]
     [InlineData("-f", "unknown option '-f'")]
     [InlineData("level3", "unexpected argument 'level3'")]
     [InlineData("--frames", "--frames needs a value")]

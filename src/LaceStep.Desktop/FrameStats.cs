@@ -1,0 +1,64 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace LaceStep.Desktop;
+
+/// <summary>
+/// Frame times of a window run for --stats: the time of each pass of the frame loop and the time
+/// from the process's start to the first frame shown. Times are kept in one growing array, so
+/// recording a frame allocates nothing once it is big enough.
+/// </summary>
+public sealed class FrameStats(int expectedFrames)
+{
+    private double[] _frames = new double[Math.Max(16, expectedFrames)];
+    private long _last;
+
+    public int Count { get; private set; }
+
+    /// <summary>Milliseconds from the process's start to the end of the first frame; null before it.</summary>
+    public double? FirstFrameMs { get; private set; }
+
+    /// <summary>Marks the end of a frame.</summary>
+    public void FrameDone()
+    {
+        long now = Stopwatch.GetTimestamp();
+        if (FirstFrameMs is null)
+        {
+            FirstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        }
+        else
+        {
+            Add(Stopwatch.GetElapsedTime(_last, now).TotalMilliseconds);
+        }
+
+        _last = now;
+    }
+
+    public void Add(double milliseconds)
+    {
+        if (Count == _frames.Length)
+        {
+            Array.Resize(ref _frames, _frames.Length * 2);
+        }
+
+        _frames[Count++] = milliseconds;
+    }
+
+    /// <summary>The frame time below which the given share of frames lie (nearest rank).</summary>
+    public double Percentile(double share)
+    {
+        if (Count == 0)
+        {
+            return 0;
+        }
+
+        var sorted = _frames.AsSpan(0, Count).ToArray();
+        Array.Sort(sorted);
+        int rank = (int)Math.Ceiling(share * Count);
+        return sorted[Math.Clamp(rank - 1, 0, Count - 1)];
+    }
+
+    /// <summary>The report's one line; the first frame, which includes the start-up, is counted but not timed.</summary>
+    public string Report() => string.Create(CultureInfo.InvariantCulture,
+        $"frames drawn: {(FirstFrameMs is null ? 0 : Count + 1)}; frame time median {Percentile(0.5):0.00} ms, 99th percentile {Percentile(0.99):0.00} ms; start to first frame {FirstFrameMs ?? 0:0} ms");
+}

@@ -1,0 +1,73 @@
+using System.Numerics;
+using LaceStep.Engine.Input;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace LaceStep.Desktop;
+
+/// <summary>
+/// Reads the devices that act as the pointer once a frame and merges them: the left mouse button,
+/// the first touch, Space and the first gamepad's main (lower face) button. Space is also read from
+/// the library's queue of key presses, and the mouse button from the X server's raw events where
+/// there are some, so a tap or a click that was over before the frame polled is kept.
+/// </summary>
+internal sealed class LivePointer : IDisposable
+{
+    private readonly PointerMerger _merger = new();
+    private readonly PointerSource[] _sources = new PointerSource[4];
+    private readonly RawMouseButtons? _raw = RawMouseButtons.Open();
+    private bool _rawPressInside;
+
+    public PointerSample Sample()
+    {
+        bool spaceQueued = false;
+        for (int key = GetKeyPressed(); key != 0; key = GetKeyPressed())
+        {
+            spaceQueued |= key == (int)KeyboardKey.Space;
+        }
+
+        bool touching = GetTouchPointCount() > 0;
+        bool pad = IsGamepadAvailable(0);
+        _sources[0] = MouseButton();
+        _sources[1] = new PointerSource(touching, false);
+        _sources[2] = new PointerSource(IsKeyDown(KeyboardKey.Space), spaceQueued || IsKeyPressed(KeyboardKey.Space));
+        _sources[3] = pad
+            ? new PointerSource(IsGamepadButtonDown(0, GamepadButton.RightFaceDown), IsGamepadButtonPressed(0, GamepadButton.RightFaceDown))
+            : default;
+        Vector2 position = touching ? GetTouchPosition(0) : GetMousePosition();
+        return _merger.Next(_sources, position);
+    }
+
+    /// <summary>
+    /// The left button. With the server's raw events its presses are counted one by one, so a
+    /// click between two frames is kept; a press counts only while the pointer is over the window
+    /// (raw events come from the whole screen), a release always.
+    /// </summary>
+    private PointerSource MouseButton()
+    {
+        bool down = IsMouseButtonDown(Raylib_cs.MouseButton.Left);
+        bool pressed = IsMouseButtonPressed(Raylib_cs.MouseButton.Left);
+        if (_raw is null)
+        {
+            return new PointerSource(down, pressed);
+        }
+
+        bool rawPressed = _raw.Poll();
+        if (rawPressed)
+        {
+            _rawPressInside = IsCursorOnScreen();
+        }
+
+        if (!_raw.IsDown)
+        {
+            _rawPressInside = false;
+        }
+
+        // The raw state also covers a press the library has not polled yet, so such a press is
+        // not mistaken for a click that is already over.
+        bool rawDown = _raw.IsDown && _rawPressInside;
+        return new PointerSource(down || rawDown, pressed || (rawPressed && (rawDown || IsCursorOnScreen())));
+    }
+
+    public void Dispose() => _raw?.Dispose();
+}

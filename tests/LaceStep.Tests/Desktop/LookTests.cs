@@ -1,0 +1,321 @@
+using System.Numerics;
+using LaceStep.Autoplay;
+using LaceStep.Core;
+using LaceStep.Desktop;
+using LaceStep.Engine.Core;
+using LaceStep.Engine.Diagnostics;
+using LaceStep.Engine.Hosting;
+using LaceStep.Engine.Input;
+using LaceStep.Engine.Rendering;
+using LaceStep.Engine.Storage;
+using LaceStep.Game;
+using LaceStep.Level;
+using LaceStep.Presentation;
+using LaceStep.Tests.Support;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using EngineColor = LaceStep.Engine.Mathematics.Color;
+
+namespace LaceStep.Tests.Desktop;
+
+/// <summary>
+/// Pictures drawn in a real window (under Xvfb in CI) and checked for what they must show: the
+/// theme's colour, the sneakers and the food where the game has them, the sky's gradient, the
+/// boost's tint and the fireworks of a win. Nothing is compared pixel for pixel. To look at the
+/// pictures, set LACESTEP_LOOK_DIR to a folder (they are saved there as PNG) and LACESTEP_LOOK_SIZE
+/// to a window size such as 1080x1920.
+/// </summary>
+public class LookTests
+{
+    private const float Frame = 1f / 60f;
+
+    [DisplayFact]
+    public void The_first_level_from_the_start_camera_shows_the_theme_the_sneakers_the_food_and_the_sky()
+    {
+        using var window = new GameWindow(seed: 3);
+        window.Run(20);
+        var shot = window.Capture("start");
+        var settings = window.Runtime.ActiveScene.RenderSettings;
+
+        var platform = SharedMaterials.Get(SharedMaterials.Platform).Color;
+        Assert.True(Share(shot, c => SameHue(c, platform)) > 0.02, $"under 2% of the picture has the platforms' theme colour {platform}");
+
+        foreach (var sneaker in new[] { GameController.SneakersParent!.LeftSneaker!, GameController.SneakersParent.RightSneaker! })
+        {
+            var at = window.ToScreen(sneaker.Position + new Vector3(0f, 0.12f, 0f));
+            Assert.True(Near(shot, at, 6, c => SameHue(c, Sneaker(sneaker)) || Whiteish(c)), $"no sneaker colours around {at}");
+        }
+
+        var apple = Find<Apple>(window.Runtime).First(a => window.OnScreen(a.Transform.Position));
+        var appleAt = window.ToScreen(apple.Transform.Position + new Vector3(0f, 0.33f, 0f));
+        Assert.True(Near(shot, appleAt, 5, c => SameHue(c, SharedMaterials.Get(SharedMaterials.Apple).Color)), $"no apple red around {appleAt}");
+
+        // Top to bottom the sky runs from its top colour down to its bottom colour at the horizon.
+        int horizon = (int)SkyPass.HorizonY(Camera.Main!, shot.Height);
+        Assert.InRange(horizon, 20, shot.Height);
+        Assert.True(Close(shot.At(2, 0), settings.BackgroundTop, 0.06f), $"top of the sky {shot.At(2, 0)} is not {settings.BackgroundTop}");
+        Assert.True(Close(shot.At(2, horizon - 2), settings.BackgroundBottom, 0.08f), $"sky at the horizon {shot.At(2, horizon - 2)} is not {settings.BackgroundBottom}");
+    }
+
+    [DisplayFact]
+    public void A_boost_tints_the_sneakers_in_a_colour_other_than_their_own()
+    {
+        using var window = new GameWindow(seed: 1, autoplay: true);
+        window.Run(60);
+        var start = Sneaker(GameController.SneakersParent!.LeftSneaker!);
+
+        // Ten apples start the boost at once; the play itself reaches one only after a few levels.
+        for (int i = 0; i < 10; i++)
+        {
+            BoosterController.AddApple();
+        }
+
+        Assert.True(window.RunUntil(() =>
+        {
+            var left = GameController.SneakersParent!.LeftSneaker!;
+            return left.IsRainbowOn && !SameHue(Sneaker(left), start, 50f);
+        }, 600), "ten apples started no boost");
+
+        var shot = window.Capture("boost");
+        var sneaker = GameController.SneakersParent!.LeftSneaker!;
+        var tint = Sneaker(sneaker);
+        var at = window.ToScreen(sneaker.Position + new Vector3(0f, 0.12f, 0f));
+        Assert.True(Near(shot, at, 8, c => SameHue(c, tint, 25f)), $"no pixel of the boost colour {tint} around the sneaker at {at}");
+        Assert.False(Near(shot, at, 3, c => SameHue(c, start, 15f) && !SameHue(c, tint, 25f)), "the sneaker still shows its own colour");
+    }
+
+    [DisplayFact]
+    public void The_finish_view_after_an_autoplayed_win_shows_fireworks()
+    {
+        using var window = new GameWindow(seed: 1, autoplay: true);
+        Assert.True(window.RunUntil(() => Find<FinishPlatform>(window.Runtime).Any(f => f.IsSalutShown), 60 * 240), "no win within four minutes of play");
+        window.Run(30);
+        var shot = window.Capture("finish");
+
+        int shown = 0, drawn = 0;
+        foreach (var system in Find<ParticleSystem>(window.Runtime).Where(p => p.GameObject.Name.StartsWith("Firework", StringComparison.Ordinal)))
+        {
+            foreach (var p in system.Particles.ToArray())
+            {
+                if (!window.OnScreen(p.Position))
+                {
+                    continue;
+                }
+
+                drawn++;
+                var color = system.ColorAt(p);
+                if (color.A > 0.5f && Near(shot, window.ToScreen(p.Position), 1, c => Close(c, color, 0.3f)))
+                {
+                    shown++;
+                }
+            }
+        }
+
+        Assert.True(drawn > 20, $"only {drawn} firework sparks in view");
+        Assert.True(shown > drawn / 4, $"{shown} of {drawn} sparks show in their colour");
+    }
+
+    [DisplayFact]
+    public void Drawn_frames_allocate_nothing_and_the_platforms_share_one_draw_call()
+    {
+        using var window = new GameWindow(seed: 1, autoplay: true);
+        window.Run(120);
+
+        // Only the drawing is measured: the play's own allocations are not the drawing's. Of a few
+        // runs of frames the least counts, so a one-off (a mesh uploaded the first time it shows,
+        // the text cache's first pruning) is not taken for a cost of every frame.
+        var renderer = window.Renderer;
+        long drawing = 0;
+        window.Runtime.Draw = () =>
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            renderer.Draw();
+            drawing += GC.GetAllocatedBytesForCurrentThread() - before;
+        };
+        long least = long.MaxValue;
+        for (int run = 0; run < 4 && least > 0; run++)
+        {
+            drawing = 0;
+            window.Run(150);
+            least = Math.Min(least, drawing);
+        }
+
+        Assert.Equal(0, least);
+        int platforms = Find<Platform>(window.Runtime).Count();
+        Assert.True(platforms > 5, $"{platforms} platforms");
+        Assert.True(renderer.MeshInstances > platforms, $"{renderer.MeshInstances} meshes drawn");
+        Assert.InRange(renderer.MeshDrawCalls, 1, 24);
+    }
+
+    private static EngineColor Sneaker(LaceStep.Sneakers.Sneaker s) => s.CurrentColor;
+
+    private static IEnumerable<T> Find<T>(Runtime runtime) where T : Component
+    {
+        var found = new List<T>();
+        runtime.ActiveScene.VisitActive(go =>
+        {
+            if (go.ActiveInHierarchy && go.GetComponent<T>() is { } c)
+            {
+                found.Add(c);
+            }
+        });
+        return found;
+    }
+
+    private static double Share(ScreenPixels shot, Func<Color, bool> test) => shot.Pixels.Count(test) / (double)shot.Pixels.Length;
+
+    private static bool Near(ScreenPixels shot, Vector2 at, int radius, Func<Color, bool> test)
+    {
+        for (int y = (int)at.Y - radius; y <= (int)at.Y + radius; y++)
+        {
+            for (int x = (int)at.X - radius; x <= (int)at.X + radius; x++)
+            {
+                if (x >= 0 && y >= 0 && x < shot.Width && y < shot.Height && test(shot.At(x, y)))
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
+
+    private static bool Close(Color c, EngineColor e, float within) =>
+        MathF.Abs(c.R / 255f - e.R) <= within && MathF.Abs(c.G / 255f - e.G) <= within && MathF.Abs(c.B / 255f - e.B) <= within;
+
+    private static bool Whiteish(Color c) => c.R > 200 && c.G > 200 && c.B > 200 && Math.Max(c.R, Math.Max(c.G, c.B)) - Math.Min(c.R, Math.Min(c.G, c.B)) < 25;
+
+    /// <summary>Whether a drawn pixel has the hue of a colour, whatever light and fog did to its brightness.</summary>
+    private static bool SameHue(Color c, EngineColor e, float degrees = 12f) =>
+        SameHue(new EngineColor(c.R / 255f, c.G / 255f, c.B / 255f), e, degrees);
+
+    private static bool SameHue(EngineColor a, EngineColor b, float degrees = 12f)
+    {
+        var (ha, sa) = HueAndSaturation(a);
+        var (hb, sb) = HueAndSaturation(b);
+        if (sa < 0.25f || sb < 0.25f)
+        {
+            return false;
+        }
+
+        float d = MathF.Abs(ha - hb) % 360f;
+        return MathF.Min(d, 360f - d) <= degrees;
+    }
+
+    private static (float Hue, float Saturation) HueAndSaturation(EngineColor c)
+    {
+        float max = MathF.Max(c.R, MathF.Max(c.G, c.B));
+        float min = MathF.Min(c.R, MathF.Min(c.G, c.B));
+        float d = max - min;
+        if (max <= 0f || d <= 0f)
+        {
+            return (0f, 0f);
+        }
+
+        float h = max == c.R ? (c.G - c.B) / d % 6f : max == c.G ? (c.B - c.R) / d + 2f : (c.R - c.G) / d + 4f;
+        return ((h * 60f + 360f) % 360f, d / max);
+    }
+
+    /// <summary>The game in a window of this process (540 x 960 unless asked), played in steps of 1/60 s.</summary>
+    private sealed class GameWindow : IDisposable
+    {
+        private readonly SceneRenderer _renderer;
+        private readonly PlaySession _session;
+        private readonly TempFolder _folder = new();
+
+        public GameWindow(ulong seed, bool autoplay = false)
+        {
+            GameStatics.ResetAll();
+            Runtime = new Runtime(new RuntimeOptions
+            {
+                Log = new GameLog { EchoToStandardError = false },
+                Store = new MemoryKeyValueStore(),
+                Seed = seed,
+                DataDirectory = _folder.Path,
+            });
+            SetTraceLogLevel(TraceLogLevel.Warning);
+            SetConfigFlags(ConfigFlags.HiddenWindow);
+            var size = DesktopOptions.Parse(["--size", Environment.GetEnvironmentVariable("LACESTEP_LOOK_SIZE") is { Length: > 0 } s ? s : "540x960"], out _).WindowSize
+                ?? (DesktopProgram.WindowWidth, DesktopProgram.WindowHeight);
+            InitWindow(size.Width, size.Height, "LaceStep look");
+            Assert.True(IsWindowReady(), "the window did not open");
+            Runtime.Input.ScreenSize = new Vector2(GetScreenWidth(), GetScreenHeight());
+            _renderer = new SceneRenderer(Runtime);
+            Runtime.Draw = _renderer.Draw;
+            GameBoot.Start(Runtime);
+            _session = PlaySession.Start(Runtime, autoplay ? PointerDriver.AutoPlayer : PointerDriver.Live, null, null, HeadlessHost.DefaultFrameTime);
+        }
+
+        public Runtime Runtime { get; }
+
+        public SceneRenderer Renderer => _renderer;
+
+        public void Run(int frames)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                _session.RunFrame(Frame, PointerSample.Idle);
+            }
+        }
+
+        public bool RunUntil(Func<bool> done, int maxFrames)
+        {
+            // Undrawn frames play at full speed; only the pictures asked for are drawn.
+            var draw = Runtime.Draw;
+            Runtime.Draw = null;
+            try
+            {
+                for (int i = 0; i < maxFrames; i++)
+                {
+                    _session.RunFrame(Frame, PointerSample.Idle);
+                    if (done())
+                    {
+                        return true;
+                    }
+                }
+
+                return false;
+            }
+            finally
+            {
+                Runtime.Draw = draw;
+            }
+        }
+
+        public ScreenPixels Capture(string name)
+        {
+            if (Environment.GetEnvironmentVariable("LACESTEP_LOOK_DIR") is { Length: > 0 } dir)
+            {
+                _renderer.CapturePath = Path.Combine(dir, $"{name}-{GetScreenWidth()}x{GetScreenHeight()}.png");
+            }
+
+            _renderer.CaptureToMemory = true;
+            _session.RunFrame(Frame, PointerSample.Idle);
+            return _renderer.Captured ?? throw new InvalidOperationException("no frame was drawn");
+        }
+
+        /// <summary>Where a world point is drawn, in window pixels from the top left.</summary>
+        public Vector2 ToScreen(Vector3 world)
+        {
+            var t = Camera.Main!.Transform;
+            var eye = Mirror.Point(t.Position);
+            var camera = new Camera3D(eye, eye + Mirror.Point(t.Forward), Mirror.Point(t.Up), Camera.Main.FieldOfView, CameraProjection.Perspective);
+            return GetWorldToScreen(Mirror.Point(world), camera);
+        }
+
+        public bool OnScreen(Vector3 world)
+        {
+            var p = ToScreen(world);
+            return p.X > 8 && p.Y > 8 && p.X < GetScreenWidth() - 8 && p.Y < GetScreenHeight() - 8;
+        }
+
+        public void Dispose()
+        {
+            _session.Dispose();
+            Runtime.Draw = null;
+            _renderer.Dispose();
+            CloseWindow();
+            _folder.Dispose();
+        }
+    }
+}
