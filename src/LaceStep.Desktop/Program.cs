@@ -123,6 +123,7 @@ namespace LaceStep.Desktop
             var runtime = new Runtime(new RuntimeOptions { Store = new MemoryKeyValueStore() });
             runtime.MakeCurrent();
             LaceStep.Content.GameTemplates.RegisterAll(runtime.Templates);
+            LaceStep.Presentation.Models.GameModels.Register(runtime.Assets);
             SetTraceLogLevel(TraceLogLevel.Warning);
             SetConfigFlags(ConfigFlags.HiddenWindow);
             InitWindow(WindowIcon.FileSize, WindowIcon.FileSize, "LaceStep");
