@@ -21,9 +21,13 @@ public sealed record DesktopOptions
           --record FILE      write the seed and every press and release to FILE
           --replay FILE      play back a file written by --record, in the window
                              or with --headless
+          --demo-ads         show a simulated advertisement, with a close button,
+                             wherever the game asks for one between levels
           --help             show this text and exit
 
-        In the window: hold the mouse button to jump, let go to land; Escape quits.
+        In the window: hold the mouse button to jump, let go to land. Escape pauses,
+        Enter presses the button of the end page, R builds the level anew, M mutes.
+        Closing the window quits.
         """;
 
     /// <summary>Frames to run before quitting; null runs until the window is closed.</summary>
@@ -49,6 +53,8 @@ public sealed record DesktopOptions
 
     public string? ReplayPath { get; init; }
 
+    public bool DemoAds { get; init; }
+
     /// <summary>Reads the arguments; accepts "--name value" and "--name=value".</summary>
     public static DesktopOptions Parse(IReadOnlyList<string> args, out string? error)
     {
@@ -68,7 +74,7 @@ public sealed record DesktopOptions
             }
 
             if (name is not ("--frames" or "--screenshot" or "--data-dir" or "--seed" or "--help"
-                or "--autoplay" or "--headless" or "--levels" or "--record" or "--replay"))
+                or "--autoplay" or "--headless" or "--levels" or "--record" or "--replay" or "--demo-ads"))
             {
                 error = arg.StartsWith('-') ? $"unknown option '{name}' (try --help)" : $"unexpected argument '{arg}' (try --help)";
                 return options;
@@ -80,7 +86,7 @@ public sealed record DesktopOptions
                 return options;
             }
 
-            if (name is "--help" or "--autoplay" or "--headless")
+            if (name is "--help" or "--autoplay" or "--headless" or "--demo-ads")
             {
                 if (value is not null)
                 {
@@ -92,6 +98,7 @@ public sealed record DesktopOptions
                 {
                     "--help" => options with { ShowHelp = true },
                     "--autoplay" => options with { Autoplay = true },
+                    "--demo-ads" => options with { DemoAds = true },
                     _ => options with { Headless = true },
                 };
                 continue;

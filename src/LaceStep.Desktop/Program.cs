@@ -186,7 +186,8 @@ namespace LaceStep.Desktop
 
             SetTraceLogLevel(TraceLogLevel.Warning);
             SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-            var size = replay?.Header.Screen ?? new Vector2(WindowWidth, WindowHeight);
+            var comforts = new WindowComforts(store);
+            var size = replay?.Header.Screen ?? WindowComforts.RememberedSize(store) ?? new Vector2(WindowWidth, WindowHeight);
             InitWindow((int)size.X, (int)size.Y, "LaceStep");
             if (!IsWindowReady())
             {
@@ -194,16 +195,38 @@ namespace LaceStep.Desktop
                 return ExitFailure;
             }
 
+            // Escape pauses; only closing the window quits.
+            SetExitKey(KeyboardKey.Null);
+            if (replay is null)
+            {
+                comforts.RestorePosition();
+            }
+
             SceneRenderer? renderer = null;
+            SoundPlayer? sound = null;
             try
             {
                 renderer = new SceneRenderer(runtime);
                 runtime.Draw = renderer.Draw;
-                GameBoot.Start(runtime);
+                sound = new SoundPlayer();
+                if (!sound.HasDevice)
+                {
+                    log.Info("no audio device: the game runs silently");
+                }
+
+                LaceStep.Publisher.Mornel.DemoAds = options.DemoAds;
+
+                // Recordings and replays start in the main scene, so their frames do not depend on the intro.
+                GameBoot.Start(runtime, intro: replay is null && options.RecordPath is null);
                 var played = new List<string>();
                 using var session = StartSession(runtime, options, replay, seed, log);
                 session.Ended += attempt => played.Add(attempt.ToString());
-                bool saved = Loop(runtime, renderer, session, options, screenshot);
+                bool saved = Loop(runtime, renderer, session, options, screenshot, comforts);
+                if (replay is null)
+                {
+                    comforts.Remember();
+                }
+
                 if (replay is not null && session.IsReplayDone && !HeadlessRun.Compare(replay.Results, played, Console.Out))
                 {
                     saved = false;
@@ -215,6 +238,7 @@ namespace LaceStep.Desktop
             finally
             {
                 runtime.Draw = null;
+                sound?.Dispose();
                 renderer?.Dispose();
                 CloseWindow();
             }
@@ -253,7 +277,8 @@ namespace LaceStep.Desktop
         }
 
         /// <summary>Runs frames until the window closes or the frames are done; false when the screenshot failed.</summary>
-        private static bool Loop(Runtime runtime, SceneRenderer renderer, PlaySession session, DesktopOptions options, string? screenshot)
+        private static bool Loop(Runtime runtime, SceneRenderer renderer, PlaySession session, DesktopOptions options, string? screenshot,
+            WindowComforts comforts)
         {
             int fps = runtime.TargetFrameRate;
             SetTargetFPS(fps);
@@ -280,6 +305,7 @@ namespace LaceStep.Desktop
                     runtime.Input.ScreenSize = new Vector2(GetScreenWidth(), GetScreenHeight());
                 }
 
+                comforts.Poll();
                 var pointer = new PointerSample(
                     IsMouseButtonPressed(MouseButton.Left),
                     IsMouseButtonReleased(MouseButton.Left),

@@ -87,12 +87,30 @@ public static class Mornel
     /// </summary>
     internal static Func<string, Action?, bool>? InterstitialOverride { get; set; }
 
-    /// <summary>No advertisements here: nothing is shown and the callback is never called.</summary>
+    /// <summary>
+    /// Shows a simulated advertisement page with a close button wherever an interstitial is asked
+    /// for (<c>--demo-ads</c>), so that the path through an advertisement can be seen and tried.
+    /// </summary>
+    public static bool DemoAds { get; set; }
+
+    /// <summary>The close button of the simulated advertisement on screen, if one is.</summary>
+    public static Engine.UI.Button? DemoInterstitialClose => DemoInterstitial.CloseButton;
+
+    /// <summary>
+    /// No advertisements here: nothing is shown and the callback is never called, unless
+    /// <see cref="DemoAds"/> asks for the simulated one, which calls back once when it is closed.
+    /// </summary>
     public static bool showInterstitial(string place, Action? onCloseCallback)
     {
         if (InterstitialOverride is { } shown)
         {
             return shown(place, onCloseCallback);
+        }
+
+        if (DemoAds)
+        {
+            DemoInterstitial.Show(place, onCloseCallback);
+            return true;
         }
 
         _ = place;
@@ -184,6 +202,8 @@ public static class Mornel
         s_dataFolder = null;
         IsBannerShown = false;
         InterstitialOverride = null;
+        DemoAds = false;
+        DemoInterstitial.ResetStatics();
         lock (s_gate)
         {
             s_events.Clear();
