@@ -169,6 +169,10 @@ public static class MainUi
         var face = new GameObject("Face", title.Transform);
         face.AddComponent<RectTransform>().Stretch();
         face.Transform.LocalEulerAngles = new Vector3(0f, 180f, 0f);
+
+        // Every loop of the swing leaves from the pose the title had when the swing first played:
+        // starting at the swing's second pose makes the loops join and keeps the first one short.
+        title.Transform.LocalEulerAngles = TitleSwing.SecondPose;
         var shadow = Label(face, value, size, new Color(0f, 0f, 0f, 0.3f));
         shadow.Transform.LocalPosition = new Vector3(7f, -8f, 0f);
         Label(face, value, size, Color.White);
