@@ -77,27 +77,26 @@ internal sealed class WindowComforts
     /// <summary>Reads the keys and the window's state; call once per frame, before the frame runs.</summary>
     public void Poll()
     {
-        if (IsKeyPressed(KeyboardKey.Escape))
+        // The queue of pressed keys keeps a press that was let go again within the same frame,
+        // which the per-frame key state would miss.
+        bool alt = IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt);
+        for (var key = (KeyboardKey)GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)GetKeyPressed())
         {
-            GamePause.TogglePause();
-        }
-
-        if (IsKeyPressed(KeyboardKey.Enter) || IsKeyPressed(KeyboardKey.KpEnter))
-        {
-            if (!IsKeyDown(KeyboardKey.LeftAlt) && !IsKeyDown(KeyboardKey.RightAlt))
+            switch (key)
             {
-                PlayerCommands.RequestEndPageButton();
+                case KeyboardKey.Escape:
+                    GamePause.TogglePause();
+                    break;
+                case KeyboardKey.Enter or KeyboardKey.KpEnter when !alt:
+                    PlayerCommands.RequestEndPageButton();
+                    break;
+                case KeyboardKey.R:
+                    PlayerCommands.RequestReset();
+                    break;
+                case KeyboardKey.M:
+                    GameSounds.ToggleMute();
+                    break;
             }
-        }
-
-        if (IsKeyPressed(KeyboardKey.R))
-        {
-            PlayerCommands.RequestReset();
-        }
-
-        if (IsKeyPressed(KeyboardKey.M))
-        {
-            GameSounds.ToggleMute();
         }
 
         // Only a focus that was there and went away pauses: a window that never had the focus
