@@ -27,7 +27,7 @@ public sealed record DesktopOptions
 
         In the window: hold the mouse button to jump, let go to land. Escape pauses,
         Enter presses the button of the end page, R builds the level anew, M mutes.
-        Closing the window quits.
+        Closing the window or Ctrl+Q quits.
         """;
 
     /// <summary>Frames to run before quitting; null runs until the window is closed.</summary>

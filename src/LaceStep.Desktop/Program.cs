@@ -284,7 +284,7 @@ namespace LaceStep.Desktop
             SetTargetFPS(fps);
             int frame = 0;
             int? frames = options.Frames;
-            while (!WindowShouldClose())
+            while (!WindowShouldClose() && !comforts.QuitRequested)
             {
                 if (runtime.TargetFrameRate != fps)
                 {

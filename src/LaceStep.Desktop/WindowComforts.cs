@@ -27,6 +27,9 @@ internal sealed class WindowComforts
 
     public WindowComforts(IKeyValueStore store) => _store = store;
 
+    /// <summary>Ctrl+Q was pressed: the program ends as when the window is closed.</summary>
+    public bool QuitRequested { get; private set; }
+
     /// <summary>The remembered size, or null when none (or a nonsensical one) is stored.</summary>
     public static Vector2? RememberedSize(IKeyValueStore store)
     {
@@ -95,6 +98,9 @@ internal sealed class WindowComforts
                     break;
                 case KeyboardKey.M:
                     GameSounds.ToggleMute();
+                    break;
+                case KeyboardKey.Q when IsKeyDown(KeyboardKey.LeftControl) || IsKeyDown(KeyboardKey.RightControl):
+                    QuitRequested = true;
                     break;
             }
         }

@@ -120,6 +120,7 @@ public sealed class GameController : Component
 
     public static void RestartLevel()
     {
+        Engine.Diagnostics.Log.Info($"level {PlayerData.CurrentLevel} restarted");
         ReturnPair();
         BoosterController.GameOver();
         FinishControlle.Clear();
