@@ -29,7 +29,10 @@ public static class Mornel
     private static Task? s_init;
 
     /// <summary>1.0 or more once initialised, with the remote configuration in place.</summary>
-    public static float initializedProgress => Volatile.Read(ref s_progress);
+    public static float initializedProgress => ProgressOverride ?? Volatile.Read(ref s_progress);
+
+    /// <summary>Stands in for the kit's progress in tests (a kit that never gets ready, or gets ready late).</summary>
+    internal static float? ProgressOverride { get; set; }
 
     public static MornelRemoteConfig remoteConfig => Volatile.Read(ref s_remote);
 
@@ -202,6 +205,7 @@ public static class Mornel
         s_dataFolder = null;
         IsBannerShown = false;
         InterstitialOverride = null;
+        ProgressOverride = null;
         DemoAds = false;
         DemoInterstitial.ResetStatics();
         lock (s_gate)

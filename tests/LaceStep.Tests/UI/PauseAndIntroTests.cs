@@ -98,6 +98,26 @@ public class PauseAndIntroTests
         Assert.IsType<GamePage>(PageManager.OpenedPage);
     }
 
+    [Fact]
+    public void While_the_kit_is_not_ready_the_game_runs_and_the_loader_keeps_polling_across_the_scene_change()
+    {
+        GameStatics.ResetAll();
+        var host = TestGame.Engine();
+        GameBoot.Start(host.Runtime, intro: true);
+        Mornel.ProgressOverride = 0.5f;
+        host.Seconds(4);
+        Assert.Equal(MainScene.Name, host.Runtime.ActiveScene.Name);
+        Assert.True(GameController.IsGameStarted);
+        Assert.False(host.Store.HasKey(MornelConfigLoader.KeyOtherParam));
+        Assert.NotNull(GameObject.Find(MornelConfigLoader.ObjectName));
+
+        // Ready at last: the next poll stores the setting and the loader ends.
+        Mornel.ProgressOverride = 1f;
+        host.Seconds(0.55);
+        Assert.Equal(2f, host.Store.GetFloat(MornelConfigLoader.KeyOtherParam, 0f));
+        Assert.Null(GameObject.Find(MornelConfigLoader.ObjectName));
+    }
+
     [Theory]
     [InlineData(SoundCue.Jump)]
     [InlineData(SoundCue.Land)]
