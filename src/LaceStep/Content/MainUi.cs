@@ -106,7 +106,8 @@ public static class MainUi
         hand.GetComponent<RectTransform>()!.Pivot = new Vector2(0.5f, 0f);
         hand.Transform.LocalEulerAngles = TapAndReleaseAnimator.HandUp;
         Picture(hand, UiSprites.Hand, Color.White);
-        var circle = Element("Circle", hint, new Vector2(0.5f, 0.5f), new Vector2(120f, 20f), new Vector2(110f, 110f));
+        // Where the fingertip touches when the hand presses (turned to 10 degrees about its wrist).
+        var circle = Element("Circle", hint, new Vector2(0.5f, 0.5f), new Vector2(130f, 5f), new Vector2(110f, 110f));
         Picture(circle, UiSprites.Circle, Color.White);
         var text = Element("Text", hint, new Vector2(0.5f, 0f), new Vector2(0f, 10f), new Vector2(900f, 70f));
         Label(text, "HOLD TO JUMP, LET GO TO LAND", 46f, Color.White);
