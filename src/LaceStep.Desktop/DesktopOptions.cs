@@ -26,11 +26,15 @@ public sealed partial record DesktopOptions
                              still follows the real frame time
           --stats            at exit, print frames drawn, the median and 99th
                              percentile frame time and the time to the first frame
+          --demo-ads         show a simulated advertisement, with a close button,
+                             wherever the game asks for one between levels
           --version          show the version and exit
           --help             show this text and exit
 
         In the window: hold the mouse button, a touch, Space or a gamepad's main
-        button to jump, let go to land; F11 toggles full screen; Escape quits.
+        button to jump, let go to land. Escape pauses, Enter presses the button of
+        the end page, R builds the level anew, M mutes, F11 toggles full screen.
+        Closing the window or Ctrl+Q quits.
         """;
 
     /// <summary>Frames to run before quitting; null runs until the window is closed.</summary>
@@ -64,6 +68,8 @@ public sealed partial record DesktopOptions
 
     public string? ReplayPath { get; init; }
 
+    public bool DemoAds { get; init; }
+
     /// <summary>Reads the arguments; accepts "--name value" and "--name=value".</summary>
     public static DesktopOptions Parse(IReadOnlyList<string> args, out string? error)
     {
@@ -83,7 +89,8 @@ public sealed partial record DesktopOptions
             }
 
             if (name is not ("--frames" or "--screenshot" or "--data-dir" or "--seed" or "--help"
-                or "--autoplay" or "--headless" or "--levels" or "--record" or "--replay" or "--version" or "--write-icon") && !IsWindowOption(name))
+                or "--autoplay" or "--headless" or "--levels" or "--record" or "--replay" or "--version" or "--write-icon"
+                or "--demo-ads") && !IsWindowOption(name))
             {
                 error = arg.StartsWith('-') ? $"unknown option '{name}' (try --help)" : $"unexpected argument '{arg}' (try --help)";
                 return options;
@@ -95,7 +102,7 @@ public sealed partial record DesktopOptions
                 return options;
             }
 
-            if (name is "--help" or "--autoplay" or "--headless" or "--version" or "--stats")
+            if (name is "--help" or "--autoplay" or "--headless" or "--version" or "--stats" or "--demo-ads")
             {
                 if (value is not null)
                 {
@@ -109,6 +116,7 @@ public sealed partial record DesktopOptions
                     "--autoplay" => options with { Autoplay = true },
                     "--version" => options with { ShowVersion = true },
                     "--stats" => options with { Stats = true },
+                    "--demo-ads" => options with { DemoAds = true },
                     _ => options with { Headless = true },
                 };
                 continue;

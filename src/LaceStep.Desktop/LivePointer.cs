@@ -18,13 +18,10 @@ internal sealed class LivePointer : IDisposable
     private readonly RawMouseButtons? _raw = RawMouseButtons.Open();
     private bool _rawPressInside;
 
-    public PointerSample Sample()
+    /// <summary>The merged pointer of this frame; <paramref name="keys"/> holds the frame's queued key presses.</summary>
+    public PointerSample Sample(KeyQueue keys)
     {
-        bool spaceQueued = false;
-        for (int key = GetKeyPressed(); key != 0; key = GetKeyPressed())
-        {
-            spaceQueued |= key == (int)KeyboardKey.Space;
-        }
+        bool spaceQueued = keys.Contains(KeyboardKey.Space);
 
         bool touching = GetTouchPointCount() > 0;
         bool pad = IsGamepadAvailable(0);

@@ -239,8 +239,11 @@ namespace LaceStep.Desktop
 
             SetTraceLogLevel(TraceLogLevel.Warning);
             SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+            var comforts = new WindowComforts(store);
             var size = replay?.Header.Screen
-                ?? (options.WindowSize is { } asked ? new Vector2(asked.Width, asked.Height) : new Vector2(WindowWidth, WindowHeight));
+                ?? (options.WindowSize is { } asked ? new Vector2(asked.Width, asked.Height) : (Vector2?)null)
+                ?? WindowComforts.RememberedSize(store)
+                ?? new Vector2(WindowWidth, WindowHeight);
             InitWindow((int)size.X, (int)size.Y, "LaceStep");
             if (!IsWindowReady())
             {
@@ -248,17 +251,39 @@ namespace LaceStep.Desktop
                 return ExitFailure;
             }
 
+            // Escape pauses; only closing the window quits.
+            SetExitKey(KeyboardKey.Null);
+            if (replay is null)
+            {
+                comforts.RestorePosition();
+            }
+
             SceneRenderer? renderer = null;
+            SoundPlayer? sound = null;
             try
             {
                 renderer = new SceneRenderer(runtime);
                 runtime.Draw = renderer.Draw;
-                GameBoot.Start(runtime);
+                sound = new SoundPlayer();
+                if (!sound.HasDevice)
+                {
+                    log.Info("no audio device: the game runs silently");
+                }
+
+                LaceStep.Publisher.Mornel.DemoAds = options.DemoAds;
+
+                // Recordings and replays start in the main scene, so their frames do not depend on the intro.
+                GameBoot.Start(runtime, intro: replay is null && options.RecordPath is null);
                 WindowIcon.Apply(runtime, renderer);
                 var played = new List<string>();
                 using var session = StartSession(runtime, options, replay, seed, log);
                 session.Ended += attempt => played.Add(attempt.ToString());
-                bool saved = Loop(runtime, renderer, session, options, screenshot);
+                bool saved = Loop(runtime, renderer, session, options, screenshot, comforts);
+                if (replay is null)
+                {
+                    comforts.Remember();
+                }
+
                 if (replay is not null && session.IsReplayDone && !HeadlessRun.Compare(replay.Results, played, Console.Out))
                 {
                     saved = false;
@@ -270,6 +295,7 @@ namespace LaceStep.Desktop
             finally
             {
                 runtime.Draw = null;
+                sound?.Dispose();
                 renderer?.Dispose();
                 CloseWindow();
             }
@@ -308,15 +334,17 @@ namespace LaceStep.Desktop
         }
 
         /// <summary>Runs frames until the window closes or the frames are done; false when the screenshot failed.</summary>
-        private static bool Loop(Runtime runtime, SceneRenderer renderer, PlaySession session, DesktopOptions options, string? screenshot)
+        private static bool Loop(Runtime runtime, SceneRenderer renderer, PlaySession session, DesktopOptions options, string? screenshot,
+            WindowComforts comforts)
         {
             int fps = options.FrameRate ?? runtime.TargetFrameRate;
             SetTargetFPS(fps);
             var stats = options.Stats ? new FrameStats(options.Frames ?? 3600) : null;
             using var pointer = new LivePointer();
+            var keys = new KeyQueue();
             int frame = 0;
             int? frames = options.Frames;
-            while (!WindowShouldClose())
+            while (!WindowShouldClose() && !comforts.QuitRequested)
             {
                 if (options.FrameRate is null && runtime.TargetFrameRate != fps)
                 {
@@ -324,7 +352,8 @@ namespace LaceStep.Desktop
                     SetTargetFPS(fps);
                 }
 
-                if (IsKeyPressed(KeyboardKey.F11))
+                keys.Drain();
+                if (keys.Contains(KeyboardKey.F11))
                 {
                     ToggleBorderlessWindowed();
                 }
@@ -342,7 +371,8 @@ namespace LaceStep.Desktop
                     runtime.Input.ScreenSize = new Vector2(GetScreenWidth(), GetScreenHeight());
                 }
 
-                session.RunFrame(GetFrameTime(), pointer.Sample());
+                comforts.Poll(keys);
+                session.RunFrame(GetFrameTime(), pointer.Sample(keys));
                 stats?.FrameDone();
                 frame++;
                 if (frame == 1)

@@ -18,13 +18,14 @@ internal sealed unsafe class UiRenderer : IDisposable
 {
     private const float FontSpacingRatio = 0.06f;
 
-    private static readonly string[] s_fontCandidates =
+    /// <summary>The font shipped with the game (SIL Open Font Licence, its text beside it).</summary>
+    public const string FontFile = "Inter-ExtraBold.otf";
+
+    // Used only if the shipped font is missing from the build output.
+    private static readonly string[] s_fallbackFonts =
     [
         "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
         "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
-        "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",
-        "/usr/share/fonts/truetype/liberation/LiberationSans-Bold.ttf",
-        "/System/Library/Fonts/Supplemental/Arial Bold.ttf",
         "C:\\Windows\\Fonts\\arialbd.ttf",
     ];
 
@@ -33,37 +34,75 @@ internal sealed unsafe class UiRenderer : IDisposable
 
     private readonly Dictionary<Text, TextBuffer> _texts = new(ReferenceEqualityComparer.Instance);
     private readonly List<Text> _stale = [];
-    private readonly Font _font;
-    private readonly bool _ownFont;
     private readonly SpriteCache _sprites;
+    private readonly string? _fontPath;
+    private Font _font;
+    private bool _ownFont;
+    private int _atlasSize;
     private int _frames;
 
     public UiRenderer(SpriteCache sprites)
     {
         _sprites = sprites;
-        foreach (var path in s_fontCandidates)
-        {
-            if (!File.Exists(path))
-            {
-                continue;
-            }
+        _fontPath = FindFont();
+        _font = GetFontDefault();
+    }
 
-            var font = LoadFontEx(path, 96, null, 0);
-            if (IsFontValid(font))
-            {
-                SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-                _font = font;
-                _ownFont = true;
-                return;
-            }
+    /// <summary>Size in pixels at which the font's glyphs are rasterised now (0: the built-in font).</summary>
+    public int AtlasSize => _atlasSize;
+
+    /// <summary>The shipped font beside the program, else a system one; null when there is none.</summary>
+    internal static string? FindFont()
+    {
+        string shipped = Path.Combine(AppContext.BaseDirectory, "Fonts", FontFile);
+        if (File.Exists(shipped))
+        {
+            return shipped;
         }
 
-        _font = GetFontDefault();
+        return s_fallbackFonts.FirstOrDefault(File.Exists);
+    }
+
+    /// <summary>
+    /// The glyph size that keeps the largest texts crisp at this UI scale, in steps of 16 pixels so
+    /// that dragging the window's edge does not rasterise the font again on every frame.
+    /// </summary>
+    internal static int AtlasSizeFor(float scale)
+    {
+        float wanted = 128f * (float.IsFinite(scale) ? scale : 1f);
+        return Math.Clamp((int)MathF.Ceiling(wanted / 16f) * 16, 32, 256);
+    }
+
+    private void EnsureFont(float scale)
+    {
+        int size = AtlasSizeFor(scale);
+        if (_fontPath is null || size == _atlasSize)
+        {
+            return;
+        }
+
+        var font = LoadFontEx(_fontPath, size, null, 0);
+        _atlasSize = size;
+        if (!IsFontValid(font))
+        {
+            return;
+        }
+
+        GenTextureMipmaps(ref font.Texture);
+        SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        if (_ownFont)
+        {
+            UnloadFont(_font);
+        }
+
+        _font = font;
+        _ownFont = true;
     }
 
     public void Draw(UiSystem ui, Vector2 screenSize)
     {
         ui.UpdateLayout(screenSize);
+        EnsureFont(ui.Scale);
         var elements = ui.Elements;
         if (elements.Length == 0)
         {

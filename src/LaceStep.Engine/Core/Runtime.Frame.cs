@@ -14,6 +14,29 @@ public sealed partial class Runtime
     private int _updateHoles;
     private int _fixedHoles;
     private double _accumulator;
+    private bool _paused;
+    private bool _resumed;
+    private bool _lastPointerDown;
+
+    /// <summary>
+    /// While paused a frame only samples the pointer and draws: no game time passes, and physics,
+    /// updates, routines and tweens stand still where they are, so that resuming goes on exactly
+    /// from there. A press or release that happened during the pause reaches the game in the first
+    /// frame after it.
+    /// </summary>
+    public bool IsPaused
+    {
+        get => _paused;
+        set
+        {
+            if (_paused && !value)
+            {
+                _resumed = true;
+            }
+
+            _paused = value;
+        }
+    }
 
     /// <summary>Runs one frame in the fixed order of the platform.</summary>
     public void RunFrame(float frameTime, in PointerSample pointer)
@@ -25,6 +48,20 @@ public sealed partial class Runtime
         }
 
         IsInFrame = true;
+        if (_paused)
+        {
+            try
+            {
+                Draw?.Invoke();
+            }
+            finally
+            {
+                IsInFrame = false;
+            }
+
+            return;
+        }
+
         try
         {
             float dt = float.IsFinite(frameTime) ? Math.Clamp(frameTime, 0f, MaxFrameTime) : 0f;
@@ -33,7 +70,16 @@ public sealed partial class Runtime
             DeltaTime = dt;
 
             // 1. Input, and pointer events of the UI.
-            Input.Begin(pointer);
+            var sample = pointer;
+            if (_resumed && !sample.WentDown && !sample.WentUp && sample.IsDown != _lastPointerDown)
+            {
+                // The pointer changed while the frames were paused: the edge comes now.
+                sample = sample with { WentDown = sample.IsDown, WentUp = !sample.IsDown };
+            }
+
+            _resumed = false;
+            _lastPointerDown = !sample.WentUp && (sample.IsDown || sample.WentDown);
+            Input.Begin(sample);
             Ui.ProcessPointer(Input);
 
             // 2. Fixed steps.

@@ -160,7 +160,8 @@ public sealed class AutoPlayer
             return Up();
         }
 
-        var button = page.GetComponentInChildren<Button>();
+        // A simulated advertisement over the page is closed first, as a person would.
+        var button = Publisher.Mornel.DemoInterstitialClose ?? page.GetComponentInChildren<Button>();
         if (button is null || !button.IsActiveAndEnabled || !button.Interactable
             || _runtime.Ui.ScreenBounds(button.GameObject) is not { } bounds)
         {

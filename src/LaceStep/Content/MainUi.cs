@@ -7,48 +7,178 @@ using LaceStep.UI;
 namespace LaceStep.Content;
 
 /// <summary>
-/// The pages of the main scene, each on its own canvas: the in-game page with its hint, the
-/// level-complete page and the level-failed page with their titles and buttons. Plain rectangles
-/// and texts for now.
+/// The pages of the main scene, each on its own canvas: the in-game page with the level number,
+/// the level progress line, the booster bar, the reset button and the press-and-release hint; the
+/// level-complete and level-failed pages with their swinging titles and buttons; and the pause
+/// overlay on top. Laid out in the 1080 x 1920 reference space; what sits at an edge is anchored
+/// to it inside the safe area.
 /// </summary>
 public static class MainUi
 {
+    private static readonly Color s_ink = new(0.13f, 0.14f, 0.2f);
+    private static readonly Color s_yellow = new(1f, 0.8f, 0.24f);
+
     public static PageManager Build()
     {
+        UiSprites.RegisterAll(Runtime.Require().Assets);
         var root = new GameObject("UI");
         var manager = root.AddComponent<PageManager>();
         var texts = root.AddComponent<UITextController>();
+        root.AddComponent<PlayerCommandRunner>();
 
-        // In-game page: the hint near the bottom.
-        var gameObject = Page("GamePage", root, 10);
-        var game = gameObject.AddComponent<GamePage>();
-        var hint = Element("Hint", gameObject, new Vector2(0.5f, 0f), new Vector2(0f, 330f), new Vector2(960f, 150f));
-        hint.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0.35f);
-        Label(hint, "HOLD TO STEP, LET GO TO LAND", 46f);
-        game._tapAndReleaseAnimator = hint;
-
-        // Level complete.
-        var finishObject = Page("FinishPage", root, 20);
-        var finish = finishObject.AddComponent<FinishPage>();
-        finish._back = Background(finishObject, new Color(0.16f, 0.55f, 0.35f, 0.72f));
-        var victory = Element("VictoryText", finishObject, new Vector2(0.5f, 0.5f), new Vector2(0f, 420f), new Vector2(900f, 220f));
-        Label(victory, "LEVEL COMPLETE!", 110f);
-        finish._victoryText = victory.Transform;
-        finish._nextLevelButton = ButtonObject("NextLevelButton", finishObject, "NEXT LEVEL", new Color(0.98f, 0.75f, 0.2f));
-        texts._victory = victory;
-
-        // Level failed.
-        var looseObject = Page("LoosePage", root, 20);
-        var loose = looseObject.AddComponent<LoosePage>();
-        loose._back = Background(looseObject, new Color(0.55f, 0.16f, 0.2f, 0.72f));
-        var defeat = Element("DefeatText", looseObject, new Vector2(0.5f, 0.5f), new Vector2(0f, 420f), new Vector2(900f, 220f));
-        Label(defeat, "YOU FELL!", 120f);
-        loose._defeatText = defeat.Transform;
-        loose._restartButton = ButtonObject("RestartButton", looseObject, "TRY AGAIN", new Color(0.98f, 0.75f, 0.2f));
-        texts._defeat = defeat;
+        var game = BuildGamePage(root);
+        var finish = BuildFinishPage(root, texts);
+        var loose = BuildLoosePage(root, texts);
+        BuildPauseOverlay(root);
 
         manager._pagesStorage = [game, finish, loose];
         return manager;
+    }
+
+    private static GamePage BuildGamePage(GameObject root)
+    {
+        var pageObject = Page("GamePage", root, 10);
+        var page = pageObject.AddComponent<GamePage>();
+        var safe = new GameObject("SafeArea", pageObject.Transform);
+        safe.AddComponent<RectTransform>().Stretch();
+        safe.AddComponent<SafeArea>();
+
+        // The level number at the top.
+        var level = Element("LevelText", safe, new Vector2(0.5f, 1f), new Vector2(0f, -120f), new Vector2(800f, 120f));
+        var levelShadow = Label(level, "LEVEL 1", 92f, new Color(0f, 0f, 0f, 0.25f));
+        levelShadow.Transform.LocalPosition = new Vector3(5f, -6f, 0f);
+        var levelText = Label(level, "LEVEL 1", 92f, Color.White);
+        var indicator = level.AddComponent<LevelIndicator>();
+        indicator._text = levelText;
+        level.AddComponent<LevelIndicator>()._text = levelShadow;
+
+        // The progress line: a track from the start dot to the finish flag, and the travelling marker.
+        var line = Element("ProgressLine", safe, new Vector2(0.5f, 1f), new Vector2(0f, -235f), new Vector2(720f, 64f));
+        var track = Element("Track", line, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(720f, 22f));
+        Picture(track, UiSprites.BarBack, new Color(1f, 1f, 1f, 0.9f));
+        var start = Element("StartDot", line, new Vector2(0.5f, 0.5f), new Vector2(-360f, 0f), new Vector2(34f, 34f));
+        Picture(start, UiSprites.Marker, Color.White);
+        var end = Element("EndPosition", line, new Vector2(0.5f, 0.5f), new Vector2(360f, 0f), new Vector2(48f, 48f));
+        Picture(end, UiSprites.Marker, new Color(0.36f, 0.85f, 0.35f));
+        var smile = Element("Marker", line, new Vector2(0.5f, 0.5f), new Vector2(-360f, 0f), new Vector2(64f, 64f));
+        Picture(smile, UiSprites.Marker, Color.White);
+        var progress = line.AddComponent<LevelProgressUI>();
+        progress._endPosition = end.Transform;
+        progress._smile = smile.Transform;
+
+        // The booster bar under it.
+        var booster = Element("Booster", safe, new Vector2(0.5f, 1f), new Vector2(0f, -330f), new Vector2(560f, 60f));
+        Picture(booster, UiSprites.BarBack, Color.White);
+        var fillObject = new GameObject("Fill", booster.Transform);
+        fillObject.AddComponent<RectTransform>().Stretch(8f, 8f, 8f, 8f);
+        var fill = Picture(fillObject, UiSprites.BarGreen, new Color(0.36f, 0.85f, 0.35f));
+        fill.FillAmount = ProgressBar.MinFill;
+        var bar = booster.AddComponent<ProgressBar>();
+        bar._image = fill;
+        bar._greenSprite = UiSprites.BarGreen;
+        bar._redSprite = UiSprites.BarRed;
+        var boostLabel = Element("Label", booster, new Vector2(0f, 0.5f), new Vector2(-90f, 0f), new Vector2(160f, 60f));
+        Label(boostLabel, "BOOST", 36f, Color.White);
+
+        // The reset button in the top-right corner, clear of the middle of the screen.
+        var reset = Element("ResetButton", safe, new Vector2(1f, 1f), new Vector2(-120f, -120f), new Vector2(180f, 100f));
+        var resetHit = reset.AddComponent<Image>();
+        resetHit.Color = new Color(0f, 0f, 0f, 0f);
+        var resetVisual = new GameObject("Visual", reset.Transform);
+        resetVisual.AddComponent<RectTransform>().Stretch();
+        Picture(resetVisual, UiSprites.Button, new Color(1f, 1f, 1f, 0.92f)).RaycastTarget = false;
+        Label(resetVisual, "RESET", 38f, s_ink);
+        var resetScript = reset.AddComponent<ButtonScript>();
+        resetScript.button = resetVisual.Transform;
+        reset.AddComponent<ResetButton>()._button = resetScript;
+
+        page._tapAndReleaseAnimator = BuildHint(safe);
+        return page;
+    }
+
+    /// <summary>The hint near the bottom: a hand taps, a circle marks the touch, the sneakers jump.</summary>
+    private static GameObject BuildHint(GameObject parent)
+    {
+        var hint = Element("TapAndRelease", parent, new Vector2(0.5f, 0f), new Vector2(0f, 420f), new Vector2(900f, 420f));
+        var boots = Element("Boots", hint, new Vector2(0.5f, 0.5f), new Vector2(-150f, 20f), new Vector2(240f, 160f));
+        Picture(boots, UiSprites.Sneakers, Color.White);
+        var hand = Element("Hand", hint, new Vector2(0.5f, 0.5f), new Vector2(170f, -150f), new Vector2(128f, 160f));
+        hand.GetComponent<RectTransform>()!.Pivot = new Vector2(0.5f, 0f);
+        hand.Transform.LocalEulerAngles = TapAndReleaseAnimator.HandUp;
+        Picture(hand, UiSprites.Hand, Color.White);
+        // Where the fingertip touches when the hand presses (turned to 10 degrees about its wrist).
+        var circle = Element("Circle", hint, new Vector2(0.5f, 0.5f), new Vector2(130f, 5f), new Vector2(110f, 110f));
+        Picture(circle, UiSprites.Circle, Color.White);
+        var text = Element("Text", hint, new Vector2(0.5f, 0f), new Vector2(0f, 10f), new Vector2(900f, 70f));
+        Label(text, "HOLD TO JUMP, LET GO TO LAND", 46f, Color.White);
+        var animator = hint.AddComponent<TapAndReleaseAnimator>();
+        animator._boots = boots.Transform;
+        animator._hand = hand.Transform;
+        animator._circle = circle.Transform;
+        return hint;
+    }
+
+    private static FinishPage BuildFinishPage(GameObject root, UITextController texts)
+    {
+        var pageObject = Page("FinishPage", root, 20);
+        var page = pageObject.AddComponent<FinishPage>();
+        page._back = Backdrop(pageObject, new Color(0.12f, 0.5f, 0.34f, 0.78f));
+        var title = Title<VictoryTextAnimator>("VictoryText", pageObject, "LEVEL COMPLETE!", 104f);
+        page._victoryText = title.Transform;
+        texts._victory = title;
+        var icon = Element("Sneakers", pageObject, new Vector2(0.5f, 0.5f), new Vector2(0f, 60f), new Vector2(360f, 240f));
+        Picture(icon, UiSprites.Sneakers, Color.White);
+        page._nextLevelButton = ButtonObject("NextLevelButton", pageObject, "NEXT LEVEL");
+        return page;
+    }
+
+    private static LoosePage BuildLoosePage(GameObject root, UITextController texts)
+    {
+        var pageObject = Page("LoosePage", root, 20);
+        var page = pageObject.AddComponent<LoosePage>();
+        page._back = Backdrop(pageObject, new Color(0.55f, 0.16f, 0.22f, 0.75f));
+        var title = Title<DefeatTextAnimator>("DefeatText", pageObject, "YOU FELL!", 130f);
+        page._defeatText = title.Transform;
+        texts._defeat = title;
+        page._restartButton = ButtonObject("RestartButton", pageObject, "TRY AGAIN");
+        return page;
+    }
+
+    private static void BuildPauseOverlay(GameObject root)
+    {
+        var overlay = Page("PauseOverlay", root, 50);
+        overlay.GetComponent<Canvas>()!.Enabled = false;
+        Backdrop(overlay, new Color(0.05f, 0.06f, 0.12f, 0.66f));
+        var panel = Element("Panel", overlay, new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), new Vector2(780f, 520f));
+        Picture(panel, UiSprites.Panel, new Color(1f, 1f, 1f, 0.95f)).RaycastTarget = false;
+        var title = Element("Title", panel, new Vector2(0.5f, 1f), new Vector2(0f, -150f), new Vector2(760f, 180f));
+        Label(title, "PAUSED", 140f, s_ink);
+        var hint = Element("Hint", panel, new Vector2(0.5f, 0f), new Vector2(0f, 170f), new Vector2(760f, 70f));
+        Label(hint, "PRESS ESC TO PLAY ON", 50f, s_ink);
+        var mute = Element("Mute", panel, new Vector2(0.5f, 0f), new Vector2(0f, 90f), new Vector2(760f, 60f));
+        Label(mute, "M TURNS THE SOUND ON OR OFF", 36f, new Color(0.4f, 0.42f, 0.5f));
+        overlay.AddComponent<PauseOverlay>();
+    }
+
+    /// <summary>
+    /// A swinging title. Its swing turns it 160 to 200 degrees about its vertical axis, so its
+    /// contents are built turned half round and the title faces the player all the way.
+    /// </summary>
+    private static GameObject Title<TSwing>(string name, GameObject page, string value, float size) where TSwing : Component, new()
+    {
+        var title = Element(name, page, new Vector2(0.5f, 0.5f), new Vector2(0f, 440f), new Vector2(1000f, 240f));
+        var face = new GameObject("Face", title.Transform);
+        face.AddComponent<RectTransform>().Stretch();
+        face.Transform.LocalEulerAngles = new Vector3(0f, 180f, 0f);
+
+        // Every loop of the swing leaves from the pose the title had when the swing first played:
+        // starting at the swing's second pose makes the loops join and keeps the first one short.
+        title.Transform.LocalEulerAngles = TitleSwing.SecondPose;
+        var shadow = Label(face, value, size, new Color(0f, 0f, 0f, 0.3f));
+        shadow.Transform.LocalPosition = new Vector3(7f, -8f, 0f);
+        Label(face, value, size, Color.White);
+        title.AddComponent<TSwing>();
+        return title;
     }
 
     private static GameObject Page(string name, GameObject root, int sortOrder)
@@ -68,33 +198,52 @@ public static class MainUi
         return go;
     }
 
-    private static Image Background(GameObject page, Color color)
+    private static Image Picture(GameObject go, string sprite, Color color)
+    {
+        var image = go.AddComponent<Image>();
+        image.Sprite = sprite;
+        image.Color = color;
+        image.RaycastTarget = false;
+        return image;
+    }
+
+    private static Image Backdrop(GameObject page, Color color)
     {
         var go = new GameObject("Back", page.Transform);
         go.AddComponent<RectTransform>().Stretch();
+        go.AddComponent<Background>();
         var image = go.AddComponent<Image>();
         image.Color = color;
         image.RaycastTarget = false;
         return image;
     }
 
-    private static void Label(GameObject parent, string value, float size)
+    private static Text Label(GameObject parent, string value, float size, Color color)
     {
         var go = new GameObject("Text", parent.Transform);
         go.AddComponent<RectTransform>().Stretch();
         var text = go.AddComponent<Text>();
         text.Value = value;
         text.FontSize = size;
-        text.Color = Color.White;
+        text.Color = color;
         text.RaycastTarget = false;
+        return text;
     }
 
-    private static Button ButtonObject(string name, GameObject page, string label, Color color)
+    /// <summary>
+    /// An end page's button: the object takes the pointer and carries the click; its visual child
+    /// shrinks under the finger and springs back.
+    /// </summary>
+    private static Button ButtonObject(string name, GameObject page, string label)
     {
         var go = Element(name, page, new Vector2(0.5f, 0.5f), new Vector2(0f, -380f), new Vector2(620f, 190f));
-        go.AddComponent<Image>().Color = color;
+        go.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0f);
         var button = go.AddComponent<Button>();
-        Label(go, label, 80f);
+        var visual = new GameObject("Visual", go.Transform);
+        visual.AddComponent<RectTransform>().Stretch();
+        Picture(visual, UiSprites.Button, s_yellow);
+        Label(visual, label, 80f, s_ink);
+        go.AddComponent<ButtonScript>().button = visual.Transform;
         return button;
     }
 }

@@ -1,6 +1,7 @@
 using LaceStep.Content;
 using LaceStep.Engine.Core;
 using LaceStep.Presentation.Models;
+using LaceStep.Game;
 using LaceStep.Publisher;
 
 namespace LaceStep.Core;
@@ -8,7 +9,12 @@ namespace LaceStep.Core;
 /// <summary>Starts the game on a runtime: the kit, the templates, the scenes, then the first scene.</summary>
 public static class GameBoot
 {
-    public static void Start(Runtime runtime)
+    /// <summary>
+    /// Starts with the start-up scene, which loads the main scene after its fade; without the
+    /// intro (headless runs, recordings and replays, whose frames must not depend on it) the main
+    /// scene loads at once and the kit's settings loader is made here instead.
+    /// </summary>
+    public static void Start(Runtime runtime, bool intro = false)
     {
         runtime.MakeCurrent();
         Mornel.DataFolder = runtime.DataDirectory;
@@ -16,6 +22,14 @@ public static class GameBoot
         GameTemplates.RegisterAll(runtime.Templates);
         GameModels.Register(runtime.Assets);
         runtime.RegisterScene(MainScene.Name, MainScene.Build);
+        runtime.RegisterScene(IntroScene.Name, IntroScene.Build);
+        if (intro)
+        {
+            runtime.LoadScene(IntroScene.Name);
+            return;
+        }
+
         runtime.LoadScene(MainScene.Name);
+        MornelConfigLoader.Create();
     }
 }

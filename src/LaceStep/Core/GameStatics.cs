@@ -28,6 +28,11 @@ public static class GameStatics
         PageManager.ResetStatics();
         FinishPage.ResetStatics();
         UITextController.ResetStatics();
+        LevelProgressUI.ResetStatics();
+        GamePause.ResetStatics();
+        PlayerCommands.ResetStatics();
+        MornelConfigLoader.ResetStatics();
+        GameSounds.ResetStatics();
         MovementConfig.ResetInstance();
         CameraConfig.ResetInstance();
         PoolObjectsStorage.ResetInstance();

@@ -46,6 +46,7 @@ public static class BoosterController
             {
                 TimeToEndBoost = 0f;
                 StartTimer();
+                Presentation.GameSounds.Play(Presentation.SoundCue.Boost);
             }
 
             BoostEnableChanged.Raise(value);

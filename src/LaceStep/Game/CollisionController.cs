@@ -84,6 +84,7 @@ public static class CollisionController
         PoolObjects.Get<AppleParticle>(null, apple.Transform.Position);
         apple.WaitDestroy = true;
         EatenApples++;
+        GameSounds.Play(SoundCue.Apple);
         BoosterController.AddApple();
         Squash(apple).OnComplete(() => ReleaseEaten(apple));
     }
@@ -97,6 +98,7 @@ public static class CollisionController
         }
 
         shit.WaitDestroy = true;
+        GameSounds.Play(SoundCue.BadFood);
         var position = shit.Transform.Position;
         PoolObjects.Get<ShitParticle>(null, position);
         PoolObjects.Get<ShitCrashEffect>(null, position);

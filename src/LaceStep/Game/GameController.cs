@@ -104,6 +104,7 @@ public sealed class GameController : Component
         _sneakersParent?.StopBoots();
         BoosterController.GameOver();
         PageManager.Open<FinishPage>();
+        GameSounds.Play(SoundCue.Win);
     }
 
     public static void Dead()
@@ -112,12 +113,14 @@ public sealed class GameController : Component
         _sneakersParent?.SetBootsDynamicFriction(0f);
         _sneakersParent?.SetRigidbodyConstraints(RigidbodyConstraints.FreezePositionZ);
         PageManager.Open<LoosePage>();
+        GameSounds.Play(SoundCue.Loss);
         IsGameStarted = false;
         BoosterController.GameOver();
     }
 
     public static void RestartLevel()
     {
+        Engine.Diagnostics.Log.Info($"level {PlayerData.CurrentLevel} restarted");
         ReturnPair();
         BoosterController.GameOver();
         FinishControlle.Clear();

@@ -29,7 +29,10 @@ public static class Mornel
     private static Task? s_init;
 
     /// <summary>1.0 or more once initialised, with the remote configuration in place.</summary>
-    public static float initializedProgress => Volatile.Read(ref s_progress);
+    public static float initializedProgress => ProgressOverride ?? Volatile.Read(ref s_progress);
+
+    /// <summary>Stands in for the kit's progress in tests (a kit that never gets ready, or gets ready late).</summary>
+    internal static float? ProgressOverride { get; set; }
 
     public static MornelRemoteConfig remoteConfig => Volatile.Read(ref s_remote);
 
@@ -87,12 +90,30 @@ public static class Mornel
     /// </summary>
     internal static Func<string, Action?, bool>? InterstitialOverride { get; set; }
 
-    /// <summary>No advertisements here: nothing is shown and the callback is never called.</summary>
+    /// <summary>
+    /// Shows a simulated advertisement page with a close button wherever an interstitial is asked
+    /// for (<c>--demo-ads</c>), so that the path through an advertisement can be seen and tried.
+    /// </summary>
+    public static bool DemoAds { get; set; }
+
+    /// <summary>The close button of the simulated advertisement on screen, if one is.</summary>
+    public static Engine.UI.Button? DemoInterstitialClose => DemoInterstitial.CloseButton;
+
+    /// <summary>
+    /// No advertisements here: nothing is shown and the callback is never called, unless
+    /// <see cref="DemoAds"/> asks for the simulated one, which calls back once when it is closed.
+    /// </summary>
     public static bool showInterstitial(string place, Action? onCloseCallback)
     {
         if (InterstitialOverride is { } shown)
         {
             return shown(place, onCloseCallback);
+        }
+
+        if (DemoAds)
+        {
+            DemoInterstitial.Show(place, onCloseCallback);
+            return true;
         }
 
         _ = place;
@@ -185,6 +206,9 @@ public static class Mornel
         s_dataFolder = null;
         IsBannerShown = false;
         InterstitialOverride = null;
+        ProgressOverride = null;
+        DemoAds = false;
+        DemoInterstitial.ResetStatics();
         lock (s_gate)
         {
             s_events.Clear();

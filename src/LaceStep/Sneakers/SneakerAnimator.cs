@@ -49,8 +49,17 @@ public sealed class SneakerAnimator : Component
         get => _sneakerState;
         set
         {
+            bool changed = value != _sneakerState;
             _sneakerState = value;
             SneakerStateChanged.Raise(value);
+            if (changed && value == SneakerState.StartJump)
+            {
+                Presentation.GameSounds.Play(Presentation.SoundCue.Jump);
+            }
+            else if (changed && value == SneakerState.Stopped)
+            {
+                Presentation.GameSounds.Play(Presentation.SoundCue.Land);
+            }
         }
     }
 

@@ -153,7 +153,15 @@ public sealed class GamePage : BasePage
 
     internal GameObject? _tapAndReleaseAnimator;
 
+    private Action<float>? _progressChanged;
+
     public bool IsHintShown => _tapAndReleaseAnimator is not null && _tapAndReleaseAnimator.ActiveSelf;
+
+    protected override void Awake()
+    {
+        _progressChanged = ProgressChanged;
+        LevelProgressUI.ProgressChanged.Add(_progressChanged);
+    }
 
     public override void Open()
     {

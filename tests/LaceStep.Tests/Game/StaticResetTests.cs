@@ -65,7 +65,8 @@ public class StaticResetTests
         Type hostType = engine.GetType("LaceStep.Engine.Hosting.HeadlessHost", throwOnError: true)!;
         dynamic host = Activator.CreateInstance(hostType, options)!;
 
-        Invoke(game, "LaceStep.Core.GameBoot", "Start", (object)host.Runtime);
+        // With the start-up scene, so that its statics are checked too.
+        Invoke(game, "LaceStep.Core.GameBoot", "Start", (object)host.Runtime, true);
         for (int i = 0; i < 10; i++)
         {
             host.Frames(30, 1f / 60f);

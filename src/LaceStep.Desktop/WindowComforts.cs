@@ -1,0 +1,121 @@
+using System.Numerics;
+using LaceStep.Engine.Storage;
+using LaceStep.Presentation;
+using LaceStep.UI;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace LaceStep.Desktop;
+
+/// <summary>
+/// What a desktop player expects around play: the keys (Escape pauses, Enter presses the end
+/// page's button, R resets the level, M mutes), a pause while the window is minimised or has lost
+/// its focus, and a window that opens where and as large as it was left.
+/// </summary>
+internal sealed class WindowComforts
+{
+    public const string KeyX = "windowX";
+    public const string KeyY = "windowY";
+    public const string KeyWidth = "windowWidth";
+    public const string KeyHeight = "windowHeight";
+
+    /// <summary>Smallest remembered size taken back; anything smaller is a mistake of the file.</summary>
+    public const int MinSize = 200;
+
+    private readonly IKeyValueStore _store;
+    private bool _wasFocused;
+
+    public WindowComforts(IKeyValueStore store) => _store = store;
+
+    /// <summary>Ctrl+Q was pressed: the program ends as when the window is closed.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>The remembered size, or null when none (or a nonsensical one) is stored.</summary>
+    public static Vector2? RememberedSize(IKeyValueStore store)
+    {
+        int w = store.GetInt(KeyWidth, 0);
+        int h = store.GetInt(KeyHeight, 0);
+        return w >= MinSize && h >= MinSize && w <= 16384 && h <= 16384 ? new Vector2(w, h) : null;
+    }
+
+    /// <summary>Puts the window where it was, if that place still lies on a monitor.</summary>
+    public void RestorePosition()
+    {
+        int x = _store.GetInt(KeyX, int.MinValue);
+        int y = _store.GetInt(KeyY, int.MinValue);
+        if (x == int.MinValue || y == int.MinValue)
+        {
+            return;
+        }
+
+        for (int m = 0; m < GetMonitorCount(); m++)
+        {
+            var origin = GetMonitorPosition(m);
+            int w = GetMonitorWidth(m);
+            int h = GetMonitorHeight(m);
+            // The title bar's corner must be reachable, or the window could not be moved back.
+            if (x >= origin.X - 50 && y >= origin.Y && x < origin.X + w - 100 && y < origin.Y + h - 100)
+            {
+                SetWindowPosition(x, y);
+                return;
+            }
+        }
+    }
+
+    /// <summary>Notes where the window stands and how large it is; saved with the rest of the store.</summary>
+    public void Remember()
+    {
+        if (IsWindowMinimized() || IsWindowFullscreen())
+        {
+            return;
+        }
+
+        var position = GetWindowPosition();
+        _store.SetInt(KeyX, (int)position.X);
+        _store.SetInt(KeyY, (int)position.Y);
+        _store.SetInt(KeyWidth, GetScreenWidth());
+        _store.SetInt(KeyHeight, GetScreenHeight());
+    }
+
+    /// <summary>Acts on the frame's queued key presses and the window's state; call once per frame, before the frame runs.</summary>
+    public void Poll(KeyQueue keys)
+    {
+        bool alt = IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt);
+        foreach (var key in keys.Keys)
+        {
+            switch (key)
+            {
+                case KeyboardKey.Escape:
+                    GamePause.TogglePause();
+                    break;
+                case KeyboardKey.Enter or KeyboardKey.KpEnter when !alt:
+                    PlayerCommands.RequestEndPageButton();
+                    break;
+                case KeyboardKey.R:
+                    PlayerCommands.RequestReset();
+                    break;
+                case KeyboardKey.M:
+                    GameSounds.ToggleMute();
+                    break;
+                case KeyboardKey.Q when IsKeyDown(KeyboardKey.LeftControl) || IsKeyDown(KeyboardKey.RightControl):
+                    QuitRequested = true;
+                    break;
+            }
+        }
+
+        // Only a focus that was there and went away pauses: a window that never had the focus
+        // (a virtual display without a window manager) plays on.
+        bool focused = IsWindowFocused();
+        bool minimised = IsWindowMinimized();
+        if (minimised || (_wasFocused && !focused))
+        {
+            GamePause.SetWindowPause(true);
+        }
+        else if (focused)
+        {
+            GamePause.SetWindowPause(false);
+        }
+
+        _wasFocused = focused && !minimised;
+    }
+}

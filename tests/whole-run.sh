@@ -1,0 +1,61 @@
+#!/usr/bin/env bash
+# A whole run of the game in a window, driven from outside as a player would drive it (xdotool):
+# start, play a step, walk on until a sneaker falls, press TRY AGAIN, quit; then open the game
+# again and check that the stored level and the window's size came back. Runs under its own
+# virtual display when none is set. Needs xdotool and a built LaceStep.Desktop (dotnet build).
+set -euo pipefail
+cd "$(dirname "$0")/.."
+
+if [ -z "${DISPLAY:-}" ]; then
+  exec xvfb-run -a -s "-screen 0 1280x1024x24" "$0" "$@"
+fi
+
+program="src/LaceStep.Desktop/bin/Debug/net10.0/LaceStep.Desktop.dll"
+[ -f "$program" ] || dotnet build src/LaceStep.Desktop -v quiet
+data="$(mktemp -d)"
+trap 'rm -rf "$data"' EXIT
+log="$data/LaceStep.log"
+fail() { echo "whole run: FAILED: $*" >&2; [ -f "$log" ] && tail -20 "$log" >&2; exit 1; }
+
+# A player who has reached level 12, whose row has hard chunks with wide gaps.
+echo '{"ints": {"levelIndex": 12, "indexGenerator": 11}}' > "$data/prefs.json"
+
+dotnet exec "$program" --data-dir "$data" --seed 7 &
+pid=$!
+window="$(xdotool search --sync --pid "$pid" | head -1)"
+[ -n "$window" ] || fail "no window"
+xdotool windowfocus --sync "$window"
+sleep 3 # the start-up scene, then the level
+
+# Make the window a little larger; it must open this size next time.
+xdotool windowsize --sync "$window" 600 1000
+sleep 0.5
+
+step() { xdotool mousemove --window "$window" 300 560 mousedown 1 sleep "$1" mouseup 1; sleep 1.4; }
+
+step 0.45
+grep -q "level 12 lost" "$log" && fail "the first step already fell"
+for _ in $(seq 1 40); do
+  grep -q "level 12 lost" "$log" && break
+  step 0.5
+done
+grep -q "attempt 1: level 12 lost" "$log" || fail "no fall after 40 steps"
+sleep 1.5
+
+# TRY AGAIN sits 380 reference units under the middle: at 600 x 1000 the scale is 1000 / 1920.
+xdotool mousemove --window "$window" 300 $((500 + 380 * 1000 / 1920)) mousedown 1 sleep 0.1 mouseup 1
+sleep 1
+grep -q "level 12 restarted" "$log" || fail "the restart button did nothing"
+step 0.45
+
+xdotool key ctrl+q
+wait "$pid" || fail "the game exited with $?"
+grep -q '"levelIndex": 12' "$data/prefs.json" || fail "the stored level changed: $(cat "$data/prefs.json")"
+
+# Open it again: the same level and the window's size come back.
+dotnet exec "$program" --data-dir "$data" --seed 7 --frames 200 --screenshot "$data/again.png" || fail "the second start failed"
+starts="$(grep -c '"event":"level_started","level":12' "$data/analytics.jsonl")"
+[ "$starts" -eq 2 ] || fail "expected level 12 to start once per run, got $starts"
+size="$(python3 -c 'import struct,sys; d=open(sys.argv[1],"rb").read(); print("%dx%d" % struct.unpack(">II", d[16:24]))' "$data/again.png")"
+[ "$size" = "600x1000" ] || fail "the window opened at $size, not where it was left (600x1000)"
+echo "whole run: ok (a step, a fall, a restart, level 12 and the window size kept across a restart of the game)"
