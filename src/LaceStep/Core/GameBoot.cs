@@ -1,7 +1,7 @@
 using LaceStep.Content;
 using LaceStep.Engine.Core;
-using LaceStep.Presentation.Models;
 using LaceStep.Game;
+using LaceStep.Presentation.Models;
 using LaceStep.Publisher;
 
 namespace LaceStep.Core;
