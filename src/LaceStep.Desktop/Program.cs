@@ -83,6 +83,17 @@ namespace LaceStep.Desktop
                 return ExitFailure;
             }
 
+            return InDataFolder(options, "the game", (dataDir, log) => RunGame(options, dataDir, screenshot, log, replay));
+        }
+
+        /// <summary>
+        /// Runs <paramref name="run"/> with the data folder held and its log open: a folder that cannot
+        /// be used stops the start in one line; an error escaping the run is one line on standard error
+        /// and its whole trace in the log. Stored progress was saved by the game as it changed, so a
+        /// half-run frame is not saved over it.
+        /// </summary>
+        private static int InDataFolder(DesktopOptions options, string what, Func<string, GameLog, int> run)
+        {
             string dataDir = DataFolder.Resolve(options.DataDirectory);
             using var held = DataFolder.Open(dataDir, out string? folderProblem);
             if (held is null)
@@ -97,15 +108,13 @@ namespace LaceStep.Desktop
             log.Info(VersionLine);
             try
             {
-                return RunGame(options, dataDir, screenshot, log, replay);
+                return run(dataDir, log);
             }
-            catch (Exception ex)
+            catch (Exception ex) when (ex is not OutOfMemoryException)
             {
-                // Stored progress was saved by the game as it changed; a half-run frame is not saved over it.
-                // The whole trace goes to the log file; standard error gets one line.
                 log.EchoToStandardError = false;
-                log.Error($"the game stopped on an error: {ex}");
-                Fail($"the game stopped on an error: {ex.Message} (details in {logPath})");
+                log.Error($"{what} stopped on an error: {ex}");
+                Fail($"{what} stopped on an error: {ex.Message} (details in {logPath})");
                 return ExitFailure;
             }
             finally
@@ -162,23 +171,11 @@ namespace LaceStep.Desktop
         /// is never played over, while the log and the replays of lost levels still go to the usual
         /// data folder.
         /// </summary>
-        private static int RunHeadless(DesktopOptions options, Replay? replay)
-        {
-            string dataDir = DataFolder.Resolve(options.DataDirectory);
-            using var held = DataFolder.Open(dataDir, out string? folderProblem);
-            if (held is null)
+        private static int RunHeadless(DesktopOptions options, Replay? replay) =>
+            InDataFolder(options, "the headless run", (dataDir, log) =>
             {
-                Fail($"{folderProblem}. Another folder can be given with --data-dir or {DataFolder.EnvironmentVariable}");
-                return ExitFailure;
-            }
+                string? record = options.RecordPath is { } r ? Path.GetFullPath(DataFolder.ExpandHome(r)) : null;
 
-            var log = new GameLog();
-            string logPath = Path.Combine(dataDir, "LaceStep.log");
-            log.AttachFile(logPath);
-            log.Info(VersionLine);
-            string? record = options.RecordPath is { } r ? Path.GetFullPath(DataFolder.ExpandHome(r)) : null;
-            try
-            {
                 // A headless run is a measurement: the same command gives the same run.
                 ulong seed = options.Seed ?? 1;
                 log.Info(replay is null
@@ -198,19 +195,7 @@ namespace LaceStep.Desktop
                 }, Console.Out);
                 bool stored = store?.Save() ?? true;
                 return result.MatchesRecording && stored ? ExitOk : ExitFailure;
-            }
-            catch (Exception ex) when (ex is not OutOfMemoryException)
-            {
-                log.EchoToStandardError = false;
-                log.Error($"the headless run stopped on an error: {ex}");
-                Fail($"the headless run stopped on an error: {ex.Message} (details in {logPath})");
-                return ExitFailure;
-            }
-            finally
-            {
-                log.Close();
-            }
-        }
+            });
 
         private static int RunGame(DesktopOptions options, string dataDir, string? screenshot, GameLog log, Replay? replay)
         {
