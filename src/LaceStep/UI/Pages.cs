@@ -49,18 +49,15 @@ public abstract class BasePage : Component, IPoolable
 
     public abstract void Open();
 
-    /// <summary>The button is live and interactable.</summary>
-    protected static bool CanTap(Button? button) => button is not null && button.IsActiveAndEnabled && button.Interactable;
-
     /// <summary>Clicks a button of this page if it is live and interactable.</summary>
     protected static bool Tap(Button? button)
     {
-        if (!CanTap(button))
+        if (button is null || !button.IsActiveAndEnabled || !button.Interactable)
         {
             return false;
         }
 
-        button!.OnClick.Raise();
+        button.OnClick.Raise();
         return true;
     }
 
@@ -210,37 +207,81 @@ internal struct OncePerOpening
     }
 }
 
+/// <summary>
+/// A page shown when a level ends: its background fades in, and its one button, after the kit's
+/// advertisement, fades it out again and moves the game on, at most once per opening of the page.
+/// </summary>
+public abstract class EndPage : BasePage
+{
+    internal Image? _back;
+
+    private Color _startColor;
+    private OncePerOpening _once;
+
+    /// <summary>The background's colour as designed, which it fades in to.</summary>
+    public Color StartColor => _startColor;
+
+    protected override void Awake() => _startColor = _back?.Color ?? Color.White;
+
+    /// <summary>A new opening of the page: its button may act once again.</summary>
+    protected void Opened() => _once.Opened();
+
+    /// <summary>Shows the kit's advertisement at <paramref name="place"/>, then goes on; at once when it shows none.</summary>
+    protected void AfterInterstitial(string place)
+    {
+        int opening = _once.Opening;
+        if (Mornel.showInterstitial(place, () => GoOn(opening)))
+        {
+            return;
+        }
+
+        GoOn(opening);
+    }
+
+    /// <summary>Goes on without an advertisement.</summary>
+    protected void GoOn() => GoOn(_once.Opening);
+
+    /// <summary>What the button leads to once the page is done.</summary>
+    protected abstract void Proceed();
+
+    private void GoOn(int opening)
+    {
+        if (!_once.TryRun(opening, IsOpen))
+        {
+            return;
+        }
+
+        _back?.TweenColor(new Color(0f, 0f, 0f, 0f), 1f);
+        Proceed();
+    }
+}
+
 /// <summary>The level-complete page; its button leads to the next level.</summary>
-public sealed class FinishPage : BasePage
+public sealed class FinishPage : EndPage
 {
     public const string InterstitialPlace = "ad_interstitial_level_completed";
 
     private static FinishPage? _instance;
 
-    internal Image? _back;
     internal Transform? _victoryText;
     internal Button? _nextLevelButton;
 
     private readonly WaitForSeconds _buttonDelay = new(0.1f);
-    private Color _startColor;
-    private OncePerOpening _once;
     private Action? _click;
 
     public static FinishPage? Instance => _instance;
 
-    public Color StartColor => _startColor;
-
     protected override void Awake()
     {
+        base.Awake();
         _instance = this;
-        _startColor = _back?.Color ?? Color.White;
         _click = NextLevelButtonClick;
         _nextLevelButton?.OnClick.Add(_click);
     }
 
     public override void Open()
     {
-        _once.Opened();
+        Opened();
         if (_nextLevelButton is not null)
         {
             _nextLevelButton.Enabled = false;
@@ -274,43 +315,25 @@ public sealed class FinishPage : BasePage
             return;
         }
 
-        page._back.TweenColor(page._startColor, 1f);
+        page._back.TweenColor(page.StartColor, 1f);
     }
 
     public void NextLevelButtonClick()
     {
-        int opening = _once.Opening;
         if (PlayerData.CurrentLevel == 1)
         {
             Mornel.showRateAppPopup();
-            Rest(opening);
+            GoOn();
             return;
         }
 
-        if (Mornel.showInterstitial(InterstitialPlace, () => Rest(opening)))
-        {
-            return;
-        }
-
-        Rest(opening);
-    }
-
-    private void Rest(int opening)
-    {
-        if (!_once.TryRun(opening, IsOpen))
-        {
-            return;
-        }
-
-        _back?.TweenColor(new Color(0f, 0f, 0f, 0f), 1f);
-        GameController.NextLevelButtonCLick();
+        AfterInterstitial(InterstitialPlace);
     }
 
     /// <summary>Taps the next-level button as a player would: only while it takes clicks.</summary>
     public bool TapNextLevel() => Tap(_nextLevelButton);
 
-    /// <summary>The next-level button takes clicks now.</summary>
-    public bool CanTapNextLevel => CanTap(_nextLevelButton);
+    protected override void Proceed() => GameController.NextLevelButtonCLick();
 
     private IEnumerator ButtonDelay()
     {
@@ -325,30 +348,25 @@ public sealed class FinishPage : BasePage
 }
 
 /// <summary>The level-failed page; its button restarts the level.</summary>
-public sealed class LoosePage : BasePage
+public sealed class LoosePage : EndPage
 {
     public const string InterstitialPlace = "ad_interstitial_level_failed";
 
     internal Transform? _defeatText;
-    internal Image? _back;
     internal Button? _restartButton;
 
-    private Color _startColor;
-    private OncePerOpening _once;
     private Action? _click;
-
-    public Color StartColor => _startColor;
 
     protected override void Awake()
     {
-        _startColor = _back?.Color ?? Color.White;
+        base.Awake();
         _click = RestartLevelButtonCLick;
         _restartButton?.OnClick.Add(_click);
     }
 
     public override void Open()
     {
-        _once.Opened();
+        Opened();
         if (_defeatText is not null)
         {
             _defeatText.LocalScale = Vector3.Zero;
@@ -358,7 +376,7 @@ public sealed class LoosePage : BasePage
         if (_back is not null)
         {
             _back.Color = new Color(0f, 0f, 0f, 0f);
-            _back.TweenColor(_startColor, 1f);
+            _back.TweenColor(StartColor, 1f);
         }
 
         UITextController.DefeatPageOpen();
@@ -371,30 +389,9 @@ public sealed class LoosePage : BasePage
     /// <summary>Taps the restart button as a player would: only while it takes clicks.</summary>
     public bool TapRestart() => Tap(_restartButton);
 
-    /// <summary>The restart button takes clicks now.</summary>
-    public bool CanTapRestart => CanTap(_restartButton);
+    public void RestartLevelButtonCLick() => AfterInterstitial(InterstitialPlace);
 
-    public void RestartLevelButtonCLick()
-    {
-        int opening = _once.Opening;
-        if (Mornel.showInterstitial(InterstitialPlace, () => Rest(opening)))
-        {
-            return;
-        }
-
-        Rest(opening);
-    }
-
-    private void Rest(int opening)
-    {
-        if (!_once.TryRun(opening, IsOpen))
-        {
-            return;
-        }
-
-        _back?.TweenColor(new Color(0f, 0f, 0f, 0f), 1f);
-        GameController.RestartLevel();
-    }
+    protected override void Proceed() => GameController.RestartLevel();
 }
 
 /// <summary>Switches the victory and defeat titles on and off for the pages.</summary>
