@@ -50,7 +50,7 @@ namespace LaceStep.Desktop
             {
                 try
                 {
-                    replay = Replay.Read(Path.GetFullPath(DataFolder.ExpandHome(replayPath)));
+                    replay = Replay.Read(UserPath(replayPath));
                 }
                 catch (ReplayException ex)
                 {
@@ -72,11 +72,11 @@ namespace LaceStep.Desktop
 
             if (options.IconPath is { } iconPath)
             {
-                return WriteIcon(Path.GetFullPath(DataFolder.ExpandHome(iconPath)));
+                return WriteIcon(UserPath(iconPath));
             }
 
             // Resolved now: the windowing library may change the working directory.
-            string? screenshot = options.ScreenshotPath is { } shot ? Path.GetFullPath(DataFolder.ExpandHome(shot)) : null;
+            string? screenshot = options.ScreenshotPath is { } shot ? UserPath(shot) : null;
             if (screenshot is not null && Screenshot.Problem(screenshot) is { } shotProblem)
             {
                 Fail($"cannot save the screenshot to {screenshot}: {shotProblem}");
@@ -163,6 +163,9 @@ namespace LaceStep.Desktop
         internal static string VersionLine =>
             $"LaceStep {GameVersion.Text} ({System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier}, .NET {Environment.Version})";
 
+        /// <summary>A path the player gave, with a leading ~ expanded, made absolute against the current folder.</summary>
+        private static string UserPath(string path) => Path.GetFullPath(DataFolder.ExpandHome(path));
+
         private static void Fail(string message) => Console.Error.WriteLine(GameLog.StandardErrorLine(LogLevel.Error, message));
 
         /// <summary>
@@ -174,7 +177,7 @@ namespace LaceStep.Desktop
         private static int RunHeadless(DesktopOptions options, Replay? replay) =>
             InDataFolder(options, "the headless run", (dataDir, log) =>
             {
-                string? record = options.RecordPath is { } r ? Path.GetFullPath(DataFolder.ExpandHome(r)) : null;
+                string? record = options.RecordPath is { } r ? UserPath(r) : null;
 
                 // A headless run is a measurement: the same command gives the same run.
                 ulong seed = options.Seed ?? 1;
@@ -201,18 +204,7 @@ namespace LaceStep.Desktop
         {
             ulong seed = replay?.Header.Seed ?? options.Seed ?? (ulong)Random.Shared.NextInt64(long.MaxValue);
             log.Info($"starting; data folder {dataDir}, seed {seed}");
-            IKeyValueStore store;
-            if (replay is not null)
-            {
-                // A replay starts from its own progress and never touches the stored one.
-                store = new MemoryKeyValueStore();
-                store.SetInt(LaceStep.Game.PlayerData.KeyLevelIndex, replay.Header.Level);
-                store.SetInt(LaceStep.Game.PlayerData.KeyGeneratorIndex, replay.Header.IndexGenerator);
-            }
-            else
-            {
-                store = new FileKeyValueStore(Path.Combine(dataDir, "prefs.json"), log);
-            }
+            IKeyValueStore store = replay?.StartingProgress() ?? new FileKeyValueStore(Path.Combine(dataDir, "prefs.json"), log);
 
             var runtime = new Runtime(new RuntimeOptions
             {
@@ -296,7 +288,7 @@ namespace LaceStep.Desktop
             {
                 fixedFrameTime = HeadlessHost.DefaultFrameTime;
                 runtime.Input.ScreenSize = new Vector2(GetScreenWidth(), GetScreenHeight());
-                recording = ReplayWriter.Create(Path.GetFullPath(DataFolder.ExpandHome(record)),
+                recording = ReplayWriter.Create(UserPath(record),
                     PlaySession.HeaderFor(seed, runtime.Input.ScreenSize, fixedFrameTime.Value));
             }
 

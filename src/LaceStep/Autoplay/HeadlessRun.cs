@@ -60,10 +60,7 @@ public static class HeadlessRun
         ulong seed = options.Seed;
         if (replay is not null)
         {
-            // A replay starts from its own progress and never touches the stored one.
-            store = new MemoryKeyValueStore();
-            store.SetInt(PlayerData.KeyLevelIndex, replay.Header.Level);
-            store.SetInt(PlayerData.KeyGeneratorIndex, replay.Header.IndexGenerator);
+            store = replay.StartingProgress();
             seed = replay.Header.Seed;
         }
 
@@ -107,18 +104,12 @@ public static class HeadlessRun
         };
 
         var clock = Stopwatch.StartNew();
-        long lastEnd = 0;
         try
         {
             while (replay is null ? session.Attempts.Count < options.Attempts : !session.IsReplayDone)
             {
                 session.RunFrame(frameTime, PointerSample.Idle);
-                if (session.Attempts.Count > 0 && session.Attempts.StartFrame > lastEnd)
-                {
-                    lastEnd = session.Attempts.StartFrame;
-                }
-
-                if (replay is null && session.Frame - lastEnd > StuckFrames)
+                if (replay is null && session.Frame - session.Attempts.StartFrame > StuckFrames)
                 {
                     output.WriteLine($"stopped: no level attempt ended in {StuckFrames} frames");
                     break;

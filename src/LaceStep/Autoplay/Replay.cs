@@ -3,6 +3,8 @@ using System.Numerics;
 using System.Text;
 using System.Text.Json;
 using LaceStep.Engine.Input;
+using LaceStep.Engine.Storage;
+using LaceStep.Game;
 
 namespace LaceStep.Autoplay;
 
@@ -57,6 +59,18 @@ public sealed class Replay
 
     /// <summary>The number of frames the recorded run had, when it ended cleanly.</summary>
     public long? EndFrame { get; }
+
+    /// <summary>
+    /// A store of its own holding the progress the recorded run started from: a replay plays from
+    /// there and never touches the player's stored progress.
+    /// </summary>
+    public IKeyValueStore StartingProgress()
+    {
+        var store = new MemoryKeyValueStore();
+        store.SetInt(PlayerData.KeyLevelIndex, Header.Level);
+        store.SetInt(PlayerData.KeyGeneratorIndex, Header.IndexGenerator);
+        return store;
+    }
 
     public static Replay Read(string path)
     {
