@@ -47,13 +47,7 @@ internal sealed class LevelWorld
         ComplexityChance[] rows, float startScaleX = 3f, float finishScaleX = 11f, ulong seed = 1,
         IKeyValueStore? store = null, int easy = 3, int medium = 2, int hard = 2, Vector3? cameraAt = null)
     {
-        GameStatics.ResetAll();
-        var host = new HeadlessHost(new RuntimeOptions
-        {
-            Log = new GameLog { EchoToStandardError = false },
-            Store = store ?? new MemoryKeyValueStore(),
-            Seed = seed,
-        });
+        var host = TestGame.Unbooted(seed, store: store);
         var runtime = host.Runtime;
         runtime.MakeCurrent();
         var templates = runtime.Templates;

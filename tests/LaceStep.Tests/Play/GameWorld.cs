@@ -54,13 +54,7 @@ internal sealed class GameWorld
     /// <summary>Boots the game on a level of <paramref name="slots"/> chunk slots built from the given layouts.</summary>
     public static GameWorld Start(int slots = 1, ChunkLayout[]? layouts = null, IKeyValueStore? store = null, ulong seed = 1)
     {
-        GameStatics.ResetAll();
-        var host = new HeadlessHost(new RuntimeOptions
-        {
-            Log = new GameLog { EchoToStandardError = false },
-            Store = store ?? new MemoryKeyValueStore(),
-            Seed = seed,
-        });
+        var host = TestGame.Unbooted(seed, store: store);
         var runtime = host.Runtime;
         runtime.MakeCurrent();
         Publisher.Mornel.DataFolder = null;

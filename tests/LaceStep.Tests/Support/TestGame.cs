@@ -10,35 +10,29 @@ namespace LaceStep.Tests.Support;
 public static class TestGame
 {
     /// <summary>A bare engine runtime with a quiet log and an in-memory store; the game's statics are not touched.</summary>
-    public static HeadlessHost Engine(ulong seed = 1, string? resourceRoot = null)
-    {
-        return new HeadlessHost(new RuntimeOptions
+    public static HeadlessHost Engine(ulong seed = 1, string? resourceRoot = null, IKeyValueStore? store = null,
+        string? dataDirectory = null) =>
+        new(new RuntimeOptions
         {
             Log = new GameLog { EchoToStandardError = false },
-            Store = new MemoryKeyValueStore(),
+            Store = store ?? new MemoryKeyValueStore(),
             Seed = seed,
             ResourceRoot = resourceRoot,
+            DataDirectory = dataDirectory,
         });
-    }
 
     /// <summary>A bare runtime for game code, the game's statics reset, nothing booted.</summary>
-    public static HeadlessHost Unbooted(ulong seed = 1, string? resourceRoot = null)
+    public static HeadlessHost Unbooted(ulong seed = 1, string? resourceRoot = null, IKeyValueStore? store = null,
+        string? dataDirectory = null)
     {
         GameStatics.ResetAll();
-        return Engine(seed, resourceRoot);
+        return Engine(seed, resourceRoot, store, dataDirectory);
     }
 
     /// <summary>The game booted into its main scene, before its first frame.</summary>
     public static HeadlessHost Boot(IKeyValueStore? store = null, ulong seed = 1, string? dataDirectory = null)
     {
-        GameStatics.ResetAll();
-        var host = new HeadlessHost(new RuntimeOptions
-        {
-            Log = new GameLog { EchoToStandardError = false },
-            Store = store ?? new MemoryKeyValueStore(),
-            Seed = seed,
-            DataDirectory = dataDirectory,
-        });
+        var host = Unbooted(seed, store: store, dataDirectory: dataDirectory);
         GameBoot.Start(host.Runtime);
         return host;
     }
