@@ -20,7 +20,6 @@ public sealed class AttemptLog : IDisposable
 {
     private readonly Action _started;
     private readonly Action _stopped;
-    private readonly Action _finished;
     private readonly Action<bool> _boost;
     private readonly Queue<Attempt> _ended = new();
 
@@ -28,7 +27,6 @@ public sealed class AttemptLog : IDisposable
     private double _frameStartSeconds;
     private float _frameTime;
     private bool _running;
-    private bool _finishedSeen;
     private int _level;
     private long _startFrame;
     private double _startSeconds;
@@ -40,7 +38,6 @@ public sealed class AttemptLog : IDisposable
     {
         _started = Started;
         _stopped = Stopped;
-        _finished = () => _finishedSeen = true;
         _boost = on =>
         {
             if (on && !_boostOn && _running)
@@ -52,7 +49,6 @@ public sealed class AttemptLog : IDisposable
         };
         GameController.GameStarted.Add(_started);
         GameController.GameStopped.Add(_stopped);
-        FinishControlle.GameFinished.Add(_finished);
         BoosterController.BoostEnableChanged.Add(_boost);
     }
 
@@ -83,7 +79,6 @@ public sealed class AttemptLog : IDisposable
     {
         GameController.GameStarted.Remove(_started);
         GameController.GameStopped.Remove(_stopped);
-        FinishControlle.GameFinished.Remove(_finished);
         BoosterController.BoostEnableChanged.Remove(_boost);
     }
 
@@ -92,7 +87,6 @@ public sealed class AttemptLog : IDisposable
         // A level built again while one runs (the reset button) begins a new attempt; the old one
         // is left uncounted.
         _running = true;
-        _finishedSeen = false;
         _level = PlayerData.CurrentLevel;
         _startFrame = _frame;
         _startSeconds = _frameStartSeconds;
@@ -107,10 +101,10 @@ public sealed class AttemptLog : IDisposable
             return;
         }
 
-        // The game stops play before the finish event reaches later listeners, so a win is read
-        // off the finish itself: both sneakers are on it.
+        // A win is read off the finish itself, both sneakers on it: play stops before the finish
+        // event reaches listeners added after the game controller.
         _running = false;
-        bool won = _finishedSeen || FinishControlle.FinishedBoots.Count >= 2;
+        bool won = FinishControlle.FinishedBoots.Count >= 2;
         Count++;
         if (won)
         {
