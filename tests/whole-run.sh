@@ -13,22 +13,30 @@ fi
 program="src/LaceStep.Desktop/bin/Debug/net10.0/LaceStep.Desktop.dll"
 [ -f "$program" ] || dotnet build src/LaceStep.Desktop -v quiet
 data="$(mktemp -d)"
-trap 'rm -rf "$data"' EXIT
+pid=""
+trap '[ -n "$pid" ] && kill "$pid" 2>/dev/null; rm -rf "$data"' EXIT
 log="$data/LaceStep.log"
 fail() { echo "whole run: FAILED: $*" >&2; [ -f "$log" ] && tail -20 "$log" >&2; exit 1; }
 
 # A player who has reached level 12, whose row has hard chunks with wide gaps.
 echo '{"ints": {"levelIndex": 12, "indexGenerator": 11}}' > "$data/prefs.json"
 
+# Every wait has an end: a window that never shows, or a game that does not quit, fails the run.
 dotnet exec "$program" --data-dir "$data" --seed 7 &
 pid=$!
-window="$(xdotool search --sync --pid "$pid" | head -1)"
-[ -n "$window" ] || fail "no window"
-xdotool windowfocus --sync "$window"
+window=""
+for _ in $(seq 1 150); do
+  kill -0 "$pid" 2>/dev/null || fail "the game ended before its window showed"
+  window="$(xdotool search --onlyvisible --pid "$pid" 2>/dev/null | head -1)" || true
+  [ -n "$window" ] && break
+  sleep 0.2
+done
+[ -n "$window" ] || fail "no window within 30 s"
+timeout 10 xdotool windowfocus --sync "$window" || fail "the window did not take the focus"
 sleep 3 # the start-up scene, then the level
 
 # Make the window a little larger; it must open this size next time.
-xdotool windowsize --sync "$window" 600 1000
+timeout 10 xdotool windowsize --sync "$window" 600 1000 || fail "the window did not take its new size"
 sleep 0.5
 
 step() { xdotool mousemove --window "$window" 300 560 mousedown 1 sleep "$1" mouseup 1; sleep 1.4; }
@@ -49,11 +57,19 @@ grep -q "level 12 restarted" "$log" || fail "the restart button did nothing"
 step 0.45
 
 xdotool key ctrl+q
-wait "$pid" || fail "the game exited with $?"
+for _ in $(seq 1 150); do
+  kill -0 "$pid" 2>/dev/null || break
+  sleep 0.1
+done
+kill -0 "$pid" 2>/dev/null && fail "the game did not quit on Ctrl+Q"
+status=0
+wait "$pid" || status=$?
+pid=""
+[ "$status" -eq 0 ] || fail "the game exited with $status"
 grep -q '"levelIndex": 12' "$data/prefs.json" || fail "the stored level changed: $(cat "$data/prefs.json")"
 
 # Open it again: the same level and the window's size come back.
-dotnet exec "$program" --data-dir "$data" --seed 7 --frames 200 --screenshot "$data/again.png" || fail "the second start failed"
+timeout 120 dotnet exec "$program" --data-dir "$data" --seed 7 --frames 200 --screenshot "$data/again.png" || fail "the second start failed"
 starts="$(grep -c '"event":"level_started","level":12' "$data/analytics.jsonl")"
 [ "$starts" -eq 2 ] || fail "expected level 12 to start once per run, got $starts"
 size="$(python3 -c 'import struct,sys; d=open(sys.argv[1],"rb").read(); print("%dx%d" % struct.unpack(">II", d[16:24]))' "$data/again.png")"

@@ -29,4 +29,31 @@ internal sealed class KeyQueue
     }
 
     public bool Contains(KeyboardKey key) => Keys.Contains(key);
+
+    /// <summary>
+    /// Whether a modifier (either of its two keys) was held for the press at <paramref name="index"/>:
+    /// down now, let go since the last frame, or pressed earlier in this frame. A quick Ctrl+Q is
+    /// often over between two frames, or has Ctrl arrive in one frame and Q with Ctrl's release in
+    /// the next; the key state read at the frame alone then shows no Ctrl at all.
+    /// </summary>
+    public bool HeldFor(int index, KeyboardKey left, KeyboardKey right) =>
+        HeldFor(Keys, index, left, right, IsKeyDown(left) || IsKeyDown(right) || IsKeyReleased(left) || IsKeyReleased(right));
+
+    internal static bool HeldFor(ReadOnlySpan<KeyboardKey> keys, int index, KeyboardKey left, KeyboardKey right, bool downInFrame)
+    {
+        if (downInFrame)
+        {
+            return true;
+        }
+
+        foreach (var earlier in keys[..Math.Min(index, keys.Length)])
+        {
+            if (earlier == left || earlier == right)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 }

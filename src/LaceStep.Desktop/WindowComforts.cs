@@ -80,15 +80,15 @@ internal sealed class WindowComforts
     /// <summary>Acts on the frame's queued key presses and the window's state; call once per frame, before the frame runs.</summary>
     public void Poll(KeyQueue keys)
     {
-        bool alt = IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt);
-        foreach (var key in keys.Keys)
+        var pressed = keys.Keys;
+        for (int i = 0; i < pressed.Length; i++)
         {
-            switch (key)
+            switch (pressed[i])
             {
                 case KeyboardKey.Escape:
                     GamePause.TogglePause();
                     break;
-                case KeyboardKey.Enter or KeyboardKey.KpEnter when !alt:
+                case KeyboardKey.Enter or KeyboardKey.KpEnter when !keys.HeldFor(i, KeyboardKey.LeftAlt, KeyboardKey.RightAlt):
                     PlayerCommands.RequestEndPageButton();
                     break;
                 case KeyboardKey.R:
@@ -97,7 +97,7 @@ internal sealed class WindowComforts
                 case KeyboardKey.M:
                     GameSounds.ToggleMute();
                     break;
-                case KeyboardKey.Q when IsKeyDown(KeyboardKey.LeftControl) || IsKeyDown(KeyboardKey.RightControl):
+                case KeyboardKey.Q when keys.HeldFor(i, KeyboardKey.LeftControl, KeyboardKey.RightControl):
                     QuitRequested = true;
                     break;
             }

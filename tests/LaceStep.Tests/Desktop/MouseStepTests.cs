@@ -40,14 +40,14 @@ public class MouseStepTests
         using var folder = new TempFolder();
         string record = folder.File("mouse.jsonl");
         using var game = Start(WindowProgram(), "--frames", "420", "--fps", "60", "--seed", "5", "--record", record, "--data-dir", folder.Path);
-        string window = Xdotool("search", "--sync", "--name", "^LaceStep$").Split('\n')[0];
+        string window = Xdotool.WindowOf(game);
 
         // The sneakers take a second to arm after they are placed.
         Thread.Sleep(2000);
-        Xdotool("mousemove", "--window", window, "270", "600");
-        Xdotool("mousedown", "1");
+        Xdotool.Run("mousemove", "--window", window, "270", "600");
+        Xdotool.Run("mousedown", "1");
         Thread.Sleep(500);
-        Xdotool("mouseup", "1");
+        Xdotool.Run("mouseup", "1");
         Assert.True(game.WaitForExit(60_000), "the game did not finish its frames");
         Assert.Equal(0, game.ExitCode);
 
@@ -70,12 +70,12 @@ public class MouseStepTests
         using var folder = new TempFolder();
         string record = folder.File("tap.jsonl");
         using var game = Start(WindowProgram(), "--frames", "300", "--fps", "60", "--seed", "5", "--record", record, "--data-dir", folder.Path);
-        string window = Xdotool("search", "--sync", "--name", "^LaceStep$").Split('\n')[0];
+        string window = Xdotool.WindowOf(game);
         Thread.Sleep(2000);
-        Xdotool("windowfocus", "--sync", window);
-        Xdotool("key", "--window", window, "space");
+        Xdotool.Run("windowfocus", "--sync", window);
+        Xdotool.Run("key", "--window", window, "space");
         Thread.Sleep(600);
-        Xdotool("mousemove", "--window", window, "270", "600", "click", "1");
+        Xdotool.Run("mousemove", "--window", window, "270", "600", "click", "1");
         Assert.True(game.WaitForExit(60_000), "the game did not finish its frames");
 
         var events = Replay.Read(record).Events;
@@ -121,9 +121,9 @@ public class MouseStepTests
         return Math.Max(pair.LeftSneaker!.Position.X, pair.RightSneaker!.Position.X);
     }
 
-    private static string WindowProgram() => Path.Combine(AppContext.BaseDirectory, "LaceStep.Desktop.dll");
+    internal static string WindowProgram() => Path.Combine(AppContext.BaseDirectory, "LaceStep.Desktop.dll");
 
-    private static Process Start(string program, params string[] args)
+    internal static Process Start(string program, params string[] args)
     {
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
@@ -138,26 +138,12 @@ public class MouseStepTests
             start.ArgumentList.Add(a);
         }
 
-        return Process.Start(start)!;
-    }
-
-    private static string Xdotool(params string[] args)
-    {
-        var start = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in args)
-        {
-            start.ArgumentList.Add(a);
-        }
-
-        using var p = Process.Start(start)!;
-        string output = p.StandardOutput.ReadToEnd();
-        if (!p.WaitForExit(20_000))
-        {
-            p.Kill();
-            throw new TimeoutException($"xdotool {string.Join(' ', args)} did not finish");
-        }
-
-        Assert.True(p.ExitCode == 0, $"xdotool {string.Join(' ', args)}: {p.StandardError.ReadToEnd()}");
-        return output.Trim();
+        // What the game writes is read as it comes, so that a full pipe never stops it.
+        var process = Process.Start(start)!;
+        process.OutputDataReceived += (_, _) => { };
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        return process;
     }
 }

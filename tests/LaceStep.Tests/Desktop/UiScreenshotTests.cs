@@ -87,8 +87,8 @@ public class UiScreenshotTests
         using var shot = Shoot("pause", width, height, ["--frames", "600", "--seed", "3"], afterStart: window =>
         {
             Thread.Sleep(3500);
-            Xdotool("windowfocus", "--sync", window);
-            Xdotool("key", "Escape");
+            Xdotool.Run("windowfocus", "--sync", window);
+            Xdotool.Run("key", "Escape");
         });
         // The panel in the middle, the darkened game around it.
         Assert.True(shot.Count(0.2f, 0.4f, 0.8f, 0.5f, c => c.R > 230 && c.G > 230 && c.B > 230) > 1000, "no pause panel: " + shot.Describe());
@@ -141,12 +141,6 @@ public class UiScreenshotTests
         var shot = new Shot(png, folder);
         Assert.Equal((width, height), (shot.Width, shot.Height));
         return shot;
-    }
-
-    private static void Xdotool(params string[] args)
-    {
-        using var p = Process.Start("xdotool", args);
-        p.WaitForExit(10_000);
     }
 
     /// <summary>A screenshot read back, with counts of pixels in parts of it.</summary>
@@ -220,13 +214,21 @@ internal static class ProgramRunner
         var stderr = process.StandardError.ReadToEndAsync();
         if (afterStart is not null)
         {
-            using var search = Process.Start(new ProcessStartInfo("xdotool", ["search", "--sync", "--pid", process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])
+            string window;
+            try
             {
-                RedirectStandardOutput = true,
-                UseShellExecute = false,
-            })!;
-            string window = search.StandardOutput.ReadLine()?.Trim() ?? "";
-            search.WaitForExit(10_000);
+                window = Xdotool.WindowOf(process);
+            }
+            catch
+            {
+                if (!process.HasExited)
+                {
+                    process.Kill(entireProcessTree: true);
+                }
+
+                throw;
+            }
+
             afterStart(window);
         }
 
