@@ -1,4 +1,5 @@
 using LaceStep.Engine.Events;
+using LaceStep.Tests.Support;
 
 namespace LaceStep.Tests.Engine;
 
@@ -71,15 +72,18 @@ public class EventTests
             evt.Add(sink.HitWith);
         }
 
-        evt.Raise(0f);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 1000; i++)
+        int raised = 0;
+        long allocated = Allocations.Of(() =>
         {
-            evt.Raise(i);
-        }
+            for (int i = 0; i < 1000; i++)
+            {
+                evt.Raise(i);
+                raised++;
+            }
+        });
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal(100 * 1001, sink.Hits);
+        Assert.Equal(0, allocated);
+        Assert.Equal(100 * raised, sink.Hits);
     }
 
     private sealed class Counter

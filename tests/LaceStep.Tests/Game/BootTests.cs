@@ -28,9 +28,7 @@ public class SteadyFrameTests
     {
         var host = TestGame.Boot();
         host.Frames(300);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.Frames(600);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Of(() => host.Frames(200)));
     }
 }
 

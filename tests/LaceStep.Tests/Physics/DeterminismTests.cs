@@ -1,6 +1,7 @@
 using System.Numerics;
 using LaceStep.Engine.Core;
 using LaceStep.Engine.Physics;
+using LaceStep.Tests.Support;
 
 namespace LaceStep.Tests.Physics;
 
@@ -41,13 +42,16 @@ public class DeterminismTests
         // allocates once for each new pair of bodies; walking it again must allocate nothing.
         var level = LevelWorld.Build();
         Walk(level, 800);
-        int messages = level.Messages.Count;
-        level.Restart();
+        int messages = 0;
+        long allocated = Allocations.Of(
+            () =>
+            {
+                level.Restart();
+                messages = level.Messages.Count;
+            },
+            () => Walk(level, 800));
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Walk(level, 800);
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocated);
         Assert.True(level.Messages.Count > messages, "the walk should have passed through triggers");
         Assert.True(level.Bodies[0].Transform.Position.X > 3f, $"the pair should have walked on, ended at {level.Bodies[0].Transform.Position}");
     }

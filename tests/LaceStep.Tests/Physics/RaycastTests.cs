@@ -1,5 +1,6 @@
 using System.Numerics;
 using LaceStep.Engine.Physics;
+using LaceStep.Tests.Support;
 using PhysicsQueries = LaceStep.Engine.Physics.Physics;
 
 namespace LaceStep.Tests.Physics;
@@ -114,13 +115,9 @@ public class RaycastTests
             return hits;
         }
 
-        // The same loop once before measuring, so that the runtime has compiled all it runs.
         var origin = new Vector3(30f, 0.02f, 0f);
-        Casts(origin);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        int hits = Casts(origin);
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        int hits = 0;
+        Assert.Equal(0, Allocations.Of(() => hits = Casts(origin)));
         Assert.True(hits > 0);
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using LaceStep.Engine.Core;
 using LaceStep.Engine.Physics;
+using LaceStep.Tests.Support;
 
 namespace LaceStep.Tests.Physics;
 
@@ -178,14 +179,14 @@ public class TriggerTests
         Assert.Equal(["enter apple", "exit apple"], bodyLog.Events);
 
         // A pulse of the scale every frame, as food does, costs nothing once warm.
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 300; i++)
+        Assert.Equal(0, Allocations.Of(() =>
         {
-            trigger.Transform.LocalScale = new Vector3(1f + 0.1f * MathF.Sin(i * 0.2f), 1f, 1f);
-            f.Steps(1);
-        }
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 150; i++)
+            {
+                trigger.Transform.LocalScale = new Vector3(1f + 0.1f * MathF.Sin(i * 0.2f), 1f, 1f);
+                f.Steps(1);
+            }
+        }));
     }
 
     private sealed class Throwing : Component

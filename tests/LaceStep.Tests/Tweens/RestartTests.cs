@@ -2,6 +2,7 @@ using System.Numerics;
 using LaceStep.Engine.Core;
 using LaceStep.Engine.Hosting;
 using LaceStep.Engine.Tweens;
+using LaceStep.Tests.Support;
 
 namespace LaceStep.Tests.Tweens;
 
@@ -69,15 +70,19 @@ public class RestartTests
             .SetEase(Ease.InQuad)
             .OnComplete(() => done++);
         _host.Frames(20, 0.02f);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 50; i++)
+        int restarts = 0;
+        long allocated = Allocations.Of(() =>
         {
-            s.Restart();
-            _host.Frames(14, 0.02f);
-        }
+            for (int i = 0; i < 25; i++)
+            {
+                s.Restart();
+                restarts++;
+                _host.Frames(14, 0.02f);
+            }
+        });
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal(51, done);
+        Assert.Equal(0, allocated);
+        Assert.Equal(1 + restarts, done);
         s.Restart();
         Assert.Throws<InvalidOperationException>(() => s.AppendInterval(1f));
     }

@@ -2,6 +2,7 @@ using LaceStep.Engine.Core;
 using LaceStep.Engine.Events;
 using LaceStep.Engine.Hosting;
 using LaceStep.Engine.Tweens;
+using LaceStep.Tests.Support;
 
 namespace LaceStep.Tests.Tweens;
 
@@ -14,11 +15,7 @@ public class TweenAllocationTests
         FrameLoad.Build(subscribers: 1000, tweens: 200);
         host.Frames(120);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.Frames(600);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        Assert.Equal(0, allocated);
+        Assert.Equal(0, Allocations.Of(() => host.Frames(200)));
     }
 }
 

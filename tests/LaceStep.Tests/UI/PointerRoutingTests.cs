@@ -1,6 +1,7 @@
 using System.Numerics;
 using LaceStep.Engine.Core;
 using LaceStep.Engine.UI;
+using LaceStep.Tests.Support;
 
 namespace LaceStep.Tests.UI;
 
@@ -192,31 +193,30 @@ public class PointerRoutingTests
         UiFixture.Centered("Label", a, Vector2.Zero, new Vector2(100, 100)).AddComponent<Text>().Value = "GO";
         ui.Host.Frames(10);
 
-        long before = 0;
-        for (int i = 0; i < 240; i++)
+        // Rounds of twelve presses; every third press is dragged off before the release. The
+        // first round warms up (lazy statics, the first press and exit paths).
+        int rounds = 0;
+        long allocated = Allocations.Of(() =>
         {
-            if (i == 120)
+            rounds++;
+            for (int i = 0; i < 120; i++)
             {
-                // The first round warms up (lazy statics, the first press and exit paths).
-                before = GC.GetAllocatedBytesForCurrentThread();
-            }
+                ui.Host.PointerPosition = i % 12 == 5 ? s_points["off"] : s_points["A"];
+                if (i % 4 == 0)
+                {
+                    ui.Host.Press();
+                }
+                else if (i % 4 == 2)
+                {
+                    ui.Host.Release();
+                }
 
-            // Press on A; every third press is dragged off before the release.
-            ui.Host.PointerPosition = i % 12 == 5 ? s_points["off"] : s_points["A"];
-            if (i % 4 == 0)
-            {
-                ui.Host.Press();
+                ui.Host.Frame();
             }
-            else if (i % 4 == 2)
-            {
-                ui.Host.Release();
-            }
+        });
 
-            ui.Host.Frame();
-        }
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal(40, clicks);
+        Assert.Equal(0, allocated);
+        Assert.Equal(20 * rounds, clicks);
         Assert.True(counter.Events > 0);
     }
 }
