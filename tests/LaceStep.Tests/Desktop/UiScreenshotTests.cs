@@ -37,7 +37,9 @@ public class UiScreenshotTests
     [InlineData(1080, 1920)]
     public void The_start_up_scene_shows_the_name_of_the_game(int width, int height)
     {
-        using var shot = Shoot("intro", width, height, "--frames", "45", "--seed", "3");
+        // The scene runs on real time: at 20 frames a second, frame 12 falls between its fades
+        // (0.5 to 1.4 s in) even where drawing a frame takes three times as long as it should.
+        using var shot = Shoot("intro", width, height, "--fps", "20", "--frames", "12", "--seed", "3");
         // The dark letters of the name under the middle.
         Assert.True(shot.Count(0.2f, 0.55f, 0.8f, 0.6f, c => c.R < 80 && c.G < 80 && c.B < 110) > 200, shot.Describe());
     }
