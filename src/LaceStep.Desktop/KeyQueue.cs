@@ -39,21 +39,6 @@ internal sealed class KeyQueue
     public bool HeldFor(int index, KeyboardKey left, KeyboardKey right) =>
         HeldFor(Keys, index, left, right, IsKeyDown(left) || IsKeyDown(right) || IsKeyReleased(left) || IsKeyReleased(right));
 
-    internal static bool HeldFor(ReadOnlySpan<KeyboardKey> keys, int index, KeyboardKey left, KeyboardKey right, bool downInFrame)
-    {
-        if (downInFrame)
-        {
-            return true;
-        }
-
-        foreach (var earlier in keys[..Math.Min(index, keys.Length)])
-        {
-            if (earlier == left || earlier == right)
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
+    internal static bool HeldFor(ReadOnlySpan<KeyboardKey> keys, int index, KeyboardKey left, KeyboardKey right, bool downInFrame) =>
+        downInFrame || keys[..index].Contains(left) || keys[..index].Contains(right);
 }

@@ -43,7 +43,7 @@ public class KeyChordTests
     private static void QuitsOn(params string[] keys)
     {
         using var folder = new TempFolder();
-        using var game = MouseStepTests.Start(MouseStepTests.WindowProgram(), "--fps", "4", "--seed", "5", "--data-dir", folder.Path);
+        using var game = GameProgram.Start("--fps", "4", "--seed", "5", "--data-dir", folder.Path);
         try
         {
             string window = Xdotool.WindowOf(game, TimeSpan.FromSeconds(30));

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using LaceStep.Autoplay;
 using LaceStep.Core;
 using LaceStep.Engine.Core;
@@ -39,7 +38,7 @@ public class MouseStepTests
     {
         using var folder = new TempFolder();
         string record = folder.File("mouse.jsonl");
-        using var game = Start(WindowProgram(), "--frames", "420", "--fps", "60", "--seed", "5", "--record", record, "--data-dir", folder.Path);
+        using var game = GameProgram.Start("--frames", "420", "--fps", "60", "--seed", "5", "--record", record, "--data-dir", folder.Path);
         string window = Xdotool.WindowOf(game);
 
         // The sneakers take a second to arm after they are placed.
@@ -69,7 +68,7 @@ public class MouseStepTests
     {
         using var folder = new TempFolder();
         string record = folder.File("tap.jsonl");
-        using var game = Start(WindowProgram(), "--frames", "300", "--fps", "60", "--seed", "5", "--record", record, "--data-dir", folder.Path);
+        using var game = GameProgram.Start("--frames", "300", "--fps", "60", "--seed", "5", "--record", record, "--data-dir", folder.Path);
         string window = Xdotool.WindowOf(game);
         Thread.Sleep(2000);
         Xdotool.Run("windowfocus", "--sync", window);
@@ -119,31 +118,5 @@ public class MouseStepTests
     {
         var pair = GameController.SneakersParent!;
         return Math.Max(pair.LeftSneaker!.Position.X, pair.RightSneaker!.Position.X);
-    }
-
-    internal static string WindowProgram() => Path.Combine(AppContext.BaseDirectory, "LaceStep.Desktop.dll");
-
-    internal static Process Start(string program, params string[] args)
-    {
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        start.ArgumentList.Add("exec");
-        start.ArgumentList.Add(program);
-        foreach (var a in args)
-        {
-            start.ArgumentList.Add(a);
-        }
-
-        // What the game writes is read as it comes, so that a full pipe never stops it.
-        var process = Process.Start(start)!;
-        process.OutputDataReceived += (_, _) => { };
-        process.ErrorDataReceived += (_, _) => { };
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-        return process;
     }
 }

@@ -142,19 +142,7 @@ public class WindowTests
 
     private static (int Exit, string Output) RunProgram(Dictionary<string, string?> environment, params string[] args)
     {
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add("exec");
-        start.ArgumentList.Add(ProgramPath());
-        foreach (var a in args)
-        {
-            start.ArgumentList.Add(a);
-        }
-
+        var start = GameProgram.StartInfo(args);
         foreach (var (k, v) in environment)
         {
             if (v is null)
@@ -177,13 +165,5 @@ public class WindowTests
         }
 
         return (process.ExitCode, stdout.Result + stderr.Result);
-    }
-
-    /// <summary>The program as built beside the tests (the tests reference it).</summary>
-    private static string ProgramPath()
-    {
-        string path = Path.Combine(AppContext.BaseDirectory, "LaceStep.Desktop.dll");
-        Assert.True(File.Exists(path), $"{path} is missing");
-        return path;
     }
 }
