@@ -247,10 +247,8 @@ namespace LaceStep.Desktop
                     log.Info("no audio device: the game runs silently");
                 }
 
-                LaceStep.Publisher.Mornel.DemoAds = options.DemoAds;
-
                 // Recordings and replays start in the main scene, so their frames do not depend on the intro.
-                GameBoot.Start(runtime, intro: replay is null && options.RecordPath is null);
+                GameBoot.Start(runtime, intro: replay is null && options.RecordPath is null, demoAds: options.DemoAds);
                 WindowIcon.Apply(runtime, renderer);
                 var played = new List<string>();
                 using var session = StartSession(runtime, options, replay, seed, log);
@@ -348,8 +346,7 @@ namespace LaceStep.Desktop
                     runtime.Input.ScreenSize = new Vector2(GetScreenWidth(), GetScreenHeight());
                 }
 
-                comforts.Poll(keys);
-                session.RunFrame(GetFrameTime(), pointer.Sample(keys));
+                session.RunFrame(GetFrameTime(), comforts.Read(keys, pointer.Sample(keys)));
                 stats?.FrameDone();
                 frame++;
                 if (frame == 1)

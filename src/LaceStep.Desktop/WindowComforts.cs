@@ -1,6 +1,6 @@
 using System.Numerics;
+using LaceStep.Engine.Input;
 using LaceStep.Engine.Storage;
-using LaceStep.Presentation;
 using LaceStep.UI;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -10,7 +10,8 @@ namespace LaceStep.Desktop;
 /// <summary>
 /// What a desktop player expects around play: the keys (Escape pauses, Enter presses the end
 /// page's button, R resets the level, M mutes), a pause while the window is minimised or has lost
-/// its focus, and a window that opens where and as large as it was left.
+/// its focus, and a window that opens where and as large as it was left. The keys and the focus
+/// become the frame's input; the game acts on them.
 /// </summary>
 internal sealed class WindowComforts
 {
@@ -24,6 +25,7 @@ internal sealed class WindowComforts
 
     private readonly IKeyValueStore _store;
     private bool _wasFocused;
+    private bool _inBackground;
 
     public WindowComforts(IKeyValueStore store) => _store = store;
 
@@ -77,25 +79,30 @@ internal sealed class WindowComforts
         _store.SetInt(KeyHeight, GetScreenHeight());
     }
 
-    /// <summary>Acts on the frame's queued key presses and the window's state; call once per frame, before the frame runs.</summary>
-    public void Poll(KeyQueue keys)
+    /// <summary>
+    /// The frame's input as the game is to get it: the pointer, the actions of the frame's queued
+    /// key presses, and whether the window is in the background. Call once per frame, before the
+    /// frame runs; the game acts on it, so nothing here touches the game itself.
+    /// </summary>
+    public FrameInput Read(KeyQueue keys, in PointerSample pointer)
     {
+        var input = new FrameInput(pointer);
         var pressed = keys.Keys;
         for (int i = 0; i < pressed.Length; i++)
         {
             switch (pressed[i])
             {
                 case KeyboardKey.Escape:
-                    GamePause.TogglePause();
+                    input = input.With(PlayerAction.Pause);
                     break;
                 case KeyboardKey.Enter or KeyboardKey.KpEnter when !keys.HeldFor(i, KeyboardKey.LeftAlt, KeyboardKey.RightAlt):
-                    PlayerCommands.RequestEndPageButton();
+                    input = input.With(PlayerAction.EndPageButton);
                     break;
                 case KeyboardKey.R:
-                    PlayerCommands.RequestReset();
+                    input = input.With(PlayerAction.Reset);
                     break;
                 case KeyboardKey.M:
-                    GameSounds.ToggleMute();
+                    input = input.With(PlayerAction.Mute);
                     break;
                 case KeyboardKey.Q when keys.HeldFor(i, KeyboardKey.LeftControl, KeyboardKey.RightControl):
                     QuitRequested = true;
@@ -103,19 +110,20 @@ internal sealed class WindowComforts
             }
         }
 
-        // Only a focus that was there and went away pauses: a window that never had the focus
+        // Only a focus that was there and went away counts: a window that never had the focus
         // (a virtual display without a window manager) plays on.
         bool focused = IsWindowFocused();
         bool minimised = IsWindowMinimized();
         if (minimised || (_wasFocused && !focused))
         {
-            GamePause.SetWindowPause(true);
+            _inBackground = true;
         }
         else if (focused)
         {
-            GamePause.SetWindowPause(false);
+            _inBackground = false;
         }
 
         _wasFocused = focused && !minimised;
+        return input with { InBackground = _inBackground };
     }
 }

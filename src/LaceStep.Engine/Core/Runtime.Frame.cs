@@ -1,3 +1,4 @@
+using LaceStep.Engine.Events;
 using LaceStep.Engine.Input;
 
 namespace LaceStep.Engine.Core;
@@ -38,8 +39,15 @@ public sealed partial class Runtime
         }
     }
 
+    /// <summary>
+    /// Raised at the start of every frame, paused ones included, once the frame's input is in
+    /// <see cref="Input"/>: the game acts on the frame's actions here (a pause asked for in this
+    /// frame already holds for it, and a paused game can be resumed).
+    /// </summary>
+    public GameEvent InputArrived { get; } = new();
+
     /// <summary>Runs one frame in the fixed order of the platform.</summary>
-    public void RunFrame(float frameTime, in PointerSample pointer)
+    public void RunFrame(float frameTime, in FrameInput input)
     {
         Current = this;
         if (IsInFrame)
@@ -48,29 +56,27 @@ public sealed partial class Runtime
         }
 
         IsInFrame = true;
-        if (_paused)
-        {
-            try
-            {
-                Draw?.Invoke();
-            }
-            finally
-            {
-                IsInFrame = false;
-            }
-
-            return;
-        }
-
         try
         {
+            Input.Begin(input);
+            if (InputArrived.HasCallbacks)
+            {
+                InputArrived.Raise();
+            }
+
+            if (_paused)
+            {
+                Draw?.Invoke();
+                return;
+            }
+
             float dt = float.IsFinite(frameTime) ? Math.Clamp(frameTime, 0f, MaxFrameTime) : 0f;
             FrameCount++;
             Time += dt;
             DeltaTime = dt;
 
             // 1. Input, and pointer events of the UI.
-            var sample = pointer;
+            var sample = input.Pointer;
             if (_resumed && !sample.WentDown && !sample.WentUp && sample.IsDown != _lastPointerDown)
             {
                 // The pointer changed while the frames were paused: the edge comes now.
@@ -79,7 +85,11 @@ public sealed partial class Runtime
 
             _resumed = false;
             _lastPointerDown = !sample.WentUp && (sample.IsDown || sample.WentDown);
-            Input.Begin(sample);
+            if (sample != input.Pointer)
+            {
+                Input.Begin(input with { Pointer = sample });
+            }
+
             Ui.ProcessPointer(Input);
 
             // 2. Fixed steps.

@@ -8,7 +8,7 @@ namespace LaceStep.Engine.Hosting;
 
 /// <summary>
 /// Runs the engine's frame loop without a window: frames with given frame times and scripted
-/// pointer presses, so a test can play deterministically, frame by frame.
+/// pointer presses and actions, so a test can play deterministically, frame by frame.
 /// </summary>
 public sealed class HeadlessHost
 {
@@ -17,6 +17,7 @@ public sealed class HeadlessHost
     private bool _pointerDown;
     private bool _pendingDown;
     private bool _pendingUp;
+    private FrameInput _pendingActions;
 
     public HeadlessHost(RuntimeOptions? options = null)
     {
@@ -34,6 +35,16 @@ public sealed class HeadlessHost
     public Vector2 PointerPosition { get; set; }
 
     public bool IsPointerDown => _pointerDown;
+
+    /// <summary>Whether the frames run as in a window that is minimised or without the focus.</summary>
+    public bool InBackground { get; set; }
+
+    /// <summary>The next frame asks for the given action (its number as the game defines it).</summary>
+    public HeadlessHost Ask(int action)
+    {
+        _pendingActions = _pendingActions.With(action);
+        return this;
+    }
 
     /// <summary>The next frame sees the pointer go down.</summary>
     public HeadlessHost Press()
@@ -66,7 +77,10 @@ public sealed class HeadlessHost
             _pointerDown = false;
         }
 
-        Runtime.RunFrame(frameTime, new PointerSample(down, up, _pointerDown, PointerPosition));
+        var pointer = new PointerSample(down, up, _pointerDown, PointerPosition);
+        ulong actions = _pendingActions.Actions;
+        _pendingActions = default;
+        Runtime.RunFrame(frameTime, new FrameInput(pointer, actions, InBackground));
         if (up && down)
         {
             // Both edges in one frame: the press is seen first, the pointer is up afterwards.

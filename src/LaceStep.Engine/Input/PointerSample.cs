@@ -10,20 +10,3 @@ public readonly record struct PointerSample(bool WentDown, bool WentUp, bool IsD
 {
     public static PointerSample Idle => default;
 }
-
-/// <summary>The input of the frame being run.</summary>
-public sealed class InputState
-{
-    public PointerSample Pointer { get; private set; }
-
-    /// <summary>Window size in pixels; the UI layout scales to it.</summary>
-    public Vector2 ScreenSize { get; set; } = new(1080, 1920);
-
-    public bool PointerWentDown => Pointer.WentDown;
-
-    public bool PointerWentUp => Pointer.WentUp;
-
-    public bool PointerIsDown => Pointer.IsDown;
-
-    internal void Begin(in PointerSample sample) => Pointer = sample;
-}

@@ -35,6 +35,12 @@ public sealed class HeadlessRunOptions
     public required GameLog Log { get; init; }
 
     public string? ResourceRoot { get; init; }
+
+    /// <summary>
+    /// What a window would add to the built-in player's frames, by frame number: actions (pause,
+    /// reset, mute, an end page's button) and the background state. Its pointer is not used.
+    /// </summary>
+    public Func<long, FrameInput>? Window { get; init; }
 }
 
 /// <summary>How a headless run went: its attempts, where the sneakers ended, and whether a replay came out as recorded.</summary>
@@ -108,7 +114,7 @@ public static class HeadlessRun
         {
             while (replay is null ? session.Attempts.Count < options.Attempts : !session.IsReplayDone)
             {
-                session.RunFrame(frameTime, PointerSample.Idle);
+                session.RunFrame(frameTime, options.Window?.Invoke(session.Frame) ?? FrameInput.Idle);
                 if (replay is null && session.Frame - session.Attempts.StartFrame > StuckFrames)
                 {
                     output.WriteLine($"stopped: no level attempt ended in {StuckFrames} frames");

@@ -20,8 +20,8 @@ public enum PointerDriver
 
 /// <summary>
 /// Runs the game's frames for the window and for a headless run alike: it takes each frame's
-/// pointer from the person, the built-in player or a replay, writes it to the recording, and cuts
-/// the play into attempts.
+/// input from the person, the built-in player (the pointer; the window's keys still count) or a
+/// replay (all of it), writes it to the recording, and cuts the play into attempts.
 /// </summary>
 /// <remarks>
 /// A recorded or replayed run advances every frame by the same fixed frame time, whatever the real
@@ -66,11 +66,11 @@ public sealed class PlaySession : IDisposable
     /// <summary>Frames run so far.</summary>
     public long Frame { get; private set; }
 
-    /// <summary>Game time run so far, in seconds.</summary>
+    /// <summary>Game time run so far, in seconds: frames that stood paused add none.</summary>
     public double Seconds { get; private set; }
 
     /// <summary>A replay whose presses are all played and whose recorded end is reached.</summary>
-    public bool IsReplayDone => _tape is { } t && t.IsDone && Frame >= (t.Replay.EndFrame ?? LastEventFrame(t.Replay) + 60);
+    public bool IsReplayDone => _tape is { } t && t.IsDone && Frame >= (t.Replay.EndFrame ?? t.Replay.LastInputFrame + 60);
 
     /// <summary>The header of a recording of this session, from the state the game starts in.</summary>
     public static ReplayHeader HeaderFor(ulong seed, Vector2 screen, float frameTime) =>
@@ -93,22 +93,28 @@ public sealed class PlaySession : IDisposable
         return new PlaySession(runtime, driver, replay, recording, fixedFrameTime);
     }
 
-    /// <summary>Runs one frame; <paramref name="live"/> is the real pointer, used when the person plays.</summary>
-    public void RunFrame(float realFrameTime, in PointerSample live)
+    /// <summary>
+    /// Runs one frame; <paramref name="live"/> is what the window was given (pointer, actions,
+    /// background state). A replay plays its own input and leaves the live one aside.
+    /// </summary>
+    public void RunFrame(float realFrameTime, in FrameInput live)
     {
         float frameTime = FixedFrameTime ?? realFrameTime;
-        PointerSample sample = Driver switch
+        FrameInput input = Driver switch
         {
-            PointerDriver.AutoPlayer => _player!.Next(frameTime),
+            PointerDriver.AutoPlayer => live with { Pointer = _player!.Next(frameTime) },
             PointerDriver.Replay => _tape!.Sample(Frame),
             _ => live,
         };
 
-        Recording?.Record(Frame, sample);
-        Attempts.BeginFrame(Frame, Seconds, frameTime);
-        _runtime.RunFrame(frameTime, sample);
+        Recording?.Record(Frame, input);
+        // An attempt that ends inside this frame counts the frame's game time, which a paused frame has none of.
+        float gameTime = float.IsFinite(frameTime) ? Math.Clamp(frameTime, 0f, Runtime.MaxFrameTime) : 0f;
+        Attempts.BeginFrame(Frame, Seconds, gameTime);
+        double before = _runtime.Time;
+        _runtime.RunFrame(frameTime, input);
         Frame++;
-        Seconds += Math.Min(frameTime, Runtime.MaxFrameTime);
+        Seconds += _runtime.Time - before;
         while (Attempts.TryTake(out var attempt))
         {
             Recording?.Result(Frame - 1, attempt.ToString());
@@ -126,6 +132,4 @@ public sealed class PlaySession : IDisposable
         Recording?.End(Frame);
         Recording?.Dispose();
     }
-
-    private static long LastEventFrame(Replay replay) => replay.Events.Count == 0 ? 0 : replay.Events[^1].Frame;
 }

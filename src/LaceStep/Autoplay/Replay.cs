@@ -5,6 +5,7 @@ using System.Text.Json;
 using LaceStep.Engine.Input;
 using LaceStep.Engine.Storage;
 using LaceStep.Game;
+using LaceStep.UI;
 
 namespace LaceStep.Autoplay;
 
@@ -21,38 +22,65 @@ public sealed class ReplayException(string message, Exception? inner = null) : E
 /// </remarks>
 public sealed record ReplayHeader(ulong Seed, int Level, int IndexGenerator, float FrameTime, Vector2 Screen, long WatchFrom = 0)
 {
-    public const int CurrentVersion = 1;
+    /// <summary>The version this game writes: 2 added the player's actions and the window's background state.</summary>
+    public const int CurrentVersion = 2;
+
+    /// <summary>The oldest version this game still plays (pointer edges only).</summary>
+    public const int OldestVersion = 1;
 }
 
 /// <summary>The pointer going down or up in one frame, at a window position.</summary>
 public readonly record struct ReplayEvent(long Frame, bool Down, Vector2 Position);
+
+/// <summary>An action the player asked for in one frame (pause, reset, mute, an end page's button).</summary>
+public readonly record struct ReplayAction(long Frame, PlayerAction Action);
+
+/// <summary>The window going into the background (minimised, focus lost) or coming back, from one frame on.</summary>
+public readonly record struct ReplayBackground(long Frame, bool InBackground);
 
 /// <summary>
 /// A recorded run: the header, every press and release with its frame number, and the results the
 /// run had, so that a playback can tell whether it came out the same. On disk it is JSON lines,
 /// the header first:
 /// <code>
-/// {"version":1,"seed":7,"level":1,"indexGenerator":0,"frameTime":0.016666668,"screen":[540,960]}
+/// {"version":2,"seed":7,"level":1,"indexGenerator":0,"frameTime":0.016666668,"screen":[540,960]}
 /// {"frame":31,"down":[270,480]}
 /// {"frame":58,"up":[270,480]}
+/// {"frame":90,"action":"pause"}
+/// {"frame":130,"action":"pause"}
+/// {"frame":200,"background":true}
+/// {"frame":260,"background":false}
 /// {"frame":400,"result":"level 1 won ..."}
 /// {"frame":1200,"end":true}
 /// </code>
 /// </summary>
 public sealed class Replay
 {
-    public Replay(ReplayHeader header, IReadOnlyList<ReplayEvent> events, IReadOnlyList<string> results, long? endFrame)
+    public Replay(ReplayHeader header, IReadOnlyList<ReplayEvent> events, IReadOnlyList<string> results, long? endFrame,
+        IReadOnlyList<ReplayAction>? actions = null, IReadOnlyList<ReplayBackground>? backgrounds = null)
     {
         Header = header;
         Events = events;
         Results = results;
         EndFrame = endFrame;
+        Actions = actions ?? [];
+        Backgrounds = backgrounds ?? [];
     }
 
     public ReplayHeader Header { get; }
 
     /// <summary>Presses and releases in frame order.</summary>
     public IReadOnlyList<ReplayEvent> Events { get; }
+
+    /// <summary>The player's actions in frame order.</summary>
+    public IReadOnlyList<ReplayAction> Actions { get; }
+
+    /// <summary>Changes of the window's background state in frame order; the run starts in the foreground.</summary>
+    public IReadOnlyList<ReplayBackground> Backgrounds { get; }
+
+    /// <summary>The frame of the last press, release, action or background change; 0 when there is none.</summary>
+    public long LastInputFrame => Math.Max(Events.Count == 0 ? 0 : Events[^1].Frame,
+        Math.Max(Actions.Count == 0 ? 0 : Actions[^1].Frame, Backgrounds.Count == 0 ? 0 : Backgrounds[^1].Frame));
 
     /// <summary>The result lines the recorded run printed, in order.</summary>
     public IReadOnlyList<string> Results { get; }
@@ -91,6 +119,8 @@ public sealed class Replay
     {
         ReplayHeader? header = null;
         var events = new List<ReplayEvent>();
+        var actions = new List<ReplayAction>();
+        var backgrounds = new List<ReplayBackground>();
         var results = new List<string>();
         long? end = null;
         long lastFrame = -1;
@@ -138,6 +168,24 @@ public sealed class Replay
                 {
                     events.Add(new ReplayEvent(frame, false, Position(up, "up", where)));
                 }
+                else if (e.TryGetProperty("action", out JsonElement action))
+                {
+                    if (action.ValueKind != JsonValueKind.String || !PlayerInput.TryParse(action.GetString()!, out PlayerAction a))
+                    {
+                        throw new ReplayException($"{where}: \"action\" must be one of {ActionNames()}");
+                    }
+
+                    actions.Add(new ReplayAction(frame, a));
+                }
+                else if (e.TryGetProperty("background", out JsonElement background))
+                {
+                    if (background.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
+                    {
+                        throw new ReplayException($"{where}: \"background\" must be true or false");
+                    }
+
+                    backgrounds.Add(new ReplayBackground(frame, background.GetBoolean()));
+                }
                 else if (e.TryGetProperty("result", out JsonElement result) && result.ValueKind == JsonValueKind.String)
                 {
                     results.Add(result.GetString()!);
@@ -148,7 +196,7 @@ public sealed class Replay
                 }
                 else
                 {
-                    throw new ReplayException($"{where}: expected \"down\", \"up\", \"result\" or \"end\" beside \"frame\"");
+                    throw new ReplayException($"{where}: expected \"down\", \"up\", \"action\", \"background\", \"result\" or \"end\" beside \"frame\"");
                 }
             }
             catch (JsonException ex)
@@ -159,15 +207,15 @@ public sealed class Replay
 
         return header is null
             ? throw new ReplayException($"{name}: empty; a replay starts with its header line")
-            : new Replay(header, events, results, end);
+            : new Replay(header, events, results, end, actions, backgrounds);
     }
 
     private static ReplayHeader ReadHeader(JsonElement e, string where)
     {
         long version = Long(e, "version", where);
-        if (version != ReplayHeader.CurrentVersion)
+        if (version is < ReplayHeader.OldestVersion or > ReplayHeader.CurrentVersion)
         {
-            throw new ReplayException($"{where}: replay version {version} cannot be played by this game, which plays version {ReplayHeader.CurrentVersion}");
+            throw new ReplayException($"{where}: replay version {version} cannot be played by this game, which plays versions {ReplayHeader.OldestVersion} to {ReplayHeader.CurrentVersion}");
         }
 
         if (!e.TryGetProperty("seed", out JsonElement seedValue) || !seedValue.TryGetUInt64(out ulong seed))
@@ -209,6 +257,17 @@ public sealed class Replay
             ? new Vector2(e[0].GetSingle(), e[1].GetSingle())
             : throw new ReplayException($"{where}: \"{name}\" must be a pair of numbers [x, y]");
 
+    private static string ActionNames()
+    {
+        var names = new List<string>();
+        foreach (var a in PlayerInput.All)
+        {
+            names.Add($"\"{PlayerInput.Name(a)}\"");
+        }
+
+        return string.Join(", ", names);
+    }
+
     private static string FirstSentence(string message)
     {
         int cut = message.IndexOf(". ", StringComparison.Ordinal);
@@ -224,6 +283,7 @@ public sealed class ReplayWriter : IDisposable
 {
     private readonly TextWriter _out;
     private readonly StringBuilder _line = new();
+    private bool _inBackground;
 
     public ReplayWriter(TextWriter output, ReplayHeader header)
     {
@@ -256,9 +316,10 @@ public sealed class ReplayWriter : IDisposable
         return new ReplayWriter(new StreamWriter(path, append: false, new UTF8Encoding(false)), header);
     }
 
-    /// <summary>Writes the pointer's edges of one frame, if it had any.</summary>
-    public void Record(long frame, in PointerSample sample)
+    /// <summary>Writes what a frame was given: the pointer's edges, the actions and a change of the background state.</summary>
+    public void Record(long frame, in FrameInput input)
     {
+        var sample = input.Pointer;
         if (sample.WentDown)
         {
             Edge(frame, "down", sample.Position);
@@ -267,6 +328,25 @@ public sealed class ReplayWriter : IDisposable
         if (sample.WentUp)
         {
             Edge(frame, "up", sample.Position);
+        }
+
+        if (input.Actions != 0)
+        {
+            foreach (var action in PlayerInput.All)
+            {
+                if (input.Has(action))
+                {
+                    _line.Append("{\"frame\":").Append(frame).Append(",\"action\":\"").Append(PlayerInput.Name(action)).Append("\"}");
+                    Flush();
+                }
+            }
+        }
+
+        if (input.InBackground != _inBackground)
+        {
+            _inBackground = input.InBackground;
+            _line.Append("{\"frame\":").Append(frame).Append(",\"background\":").Append(_inBackground ? "true" : "false").Append('}');
+            Flush();
         }
     }
 
@@ -326,42 +406,60 @@ public sealed class ReplayWriter : IDisposable
     }
 }
 
-/// <summary>Plays a replay's presses back frame by frame as pointer samples.</summary>
+/// <summary>
+/// Plays a replay back frame by frame as the input each frame was given. As in the window, a frame
+/// carries at most one edge of the pointer: a press and a release recorded in the same frame (a
+/// tap shorter than a frame) reach the game as the press in that frame and the release in the next.
+/// </summary>
 public sealed class ReplayTape(Replay replay)
 {
-    private int _next;
+    private int _nextEdge;
+    private int _nextAction;
+    private int _nextBackground;
     private bool _isDown;
+    private bool _inBackground;
     private Vector2 _position;
 
     public Replay Replay { get; } = replay;
 
-    /// <summary>All recorded presses and releases have been played.</summary>
-    public bool IsDone => _next >= Replay.Events.Count;
+    /// <summary>All recorded input has been played.</summary>
+    public bool IsDone => _nextEdge >= Replay.Events.Count && _nextAction >= Replay.Actions.Count && _nextBackground >= Replay.Backgrounds.Count;
 
-    /// <summary>The pointer sample of the given frame; frames must be asked in increasing order.</summary>
-    public PointerSample Sample(long frame)
+    /// <summary>The input of the given frame; frames must be asked in increasing order.</summary>
+    public FrameInput Sample(long frame)
     {
-        bool wentDown = false;
-        bool wentUp = false;
-        var events = Replay.Events;
-        while (_next < events.Count && events[_next].Frame <= frame)
+        var pointer = NextPointer(frame);
+        ulong actions = 0;
+        var recorded = Replay.Actions;
+        while (_nextAction < recorded.Count && recorded[_nextAction].Frame <= frame)
         {
-            ReplayEvent e = events[_next++];
+            actions |= 1UL << (int)recorded[_nextAction++].Action;
+        }
+
+        var backgrounds = Replay.Backgrounds;
+        while (_nextBackground < backgrounds.Count && backgrounds[_nextBackground].Frame <= frame)
+        {
+            _inBackground = backgrounds[_nextBackground++].InBackground;
+        }
+
+        return new FrameInput(pointer, actions, _inBackground);
+    }
+
+    private PointerSample NextPointer(long frame)
+    {
+        var events = Replay.Events;
+        while (_nextEdge < events.Count && events[_nextEdge].Frame <= frame)
+        {
+            ReplayEvent e = events[_nextEdge++];
             _position = e.Position;
-            if (e.Down)
+            if (e.Down != _isDown)
             {
-                wentDown = true;
-                _isDown = true;
-            }
-            else
-            {
-                wentUp = true;
-                _isDown = false;
+                // One edge a frame; an edge still waiting comes in the frames after.
+                _isDown = e.Down;
+                return new PointerSample(e.Down, !e.Down, e.Down, _position);
             }
         }
 
-        // A press and a release in one frame: both edges are reported and the pointer counts as
-        // down for that frame, as a click shorter than a frame is in the live game.
-        return new PointerSample(wentDown, wentUp, _isDown || wentDown, _position);
+        return new PointerSample(false, false, _isDown, _position);
     }
 }

@@ -24,7 +24,6 @@ public static class MainUi
         var root = new GameObject("UI");
         var manager = root.AddComponent<PageManager>();
         var texts = root.AddComponent<UITextController>();
-        root.AddComponent<PlayerCommandRunner>();
 
         var game = BuildGamePage(root);
         var finish = BuildFinishPage(root, texts);

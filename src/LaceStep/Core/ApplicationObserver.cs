@@ -5,6 +5,7 @@ using LaceStep.Level;
 using LaceStep.Presentation;
 using LaceStep.Publisher;
 using LaceStep.Sneakers;
+using LaceStep.UI;
 
 namespace LaceStep.Core;
 
@@ -52,6 +53,7 @@ public sealed class ApplicationObserver : Component
     {
         _instance = this;
         Time.TargetFrameRate = 60;
+        PlayerInput.Attach(Runtime.Require());
         PoolObjects.Instance.Init();
         InputController.Init();
         GlobalTimer.Init();

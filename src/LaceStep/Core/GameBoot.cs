@@ -3,6 +3,7 @@ using LaceStep.Engine.Core;
 using LaceStep.Game;
 using LaceStep.Presentation.Models;
 using LaceStep.Publisher;
+using LaceStep.UI;
 
 namespace LaceStep.Core;
 
@@ -14,9 +15,12 @@ public static class GameBoot
     /// intro (headless runs, recordings and replays, whose frames must not depend on it) the main
     /// scene loads at once and the kit's settings loader is made here instead.
     /// </summary>
-    public static void Start(Runtime runtime, bool intro = false)
+    /// <param name="demoAds">Show a simulated advertisement wherever the kit would show one.</param>
+    public static void Start(Runtime runtime, bool intro = false, bool demoAds = false)
     {
         runtime.MakeCurrent();
+        PlayerInput.Attach(runtime);
+        Mornel.DemoAds = demoAds;
         Mornel.DataFolder = runtime.DataDirectory;
         MornelApp.init();
         GameTemplates.RegisterAll(runtime.Templates);

@@ -30,7 +30,7 @@ public static class GameStatics
         UITextController.ResetStatics();
         LevelProgressUI.ResetStatics();
         GamePause.ResetStatics();
-        PlayerCommands.ResetStatics();
+        PlayerInput.ResetStatics();
         MornelConfigLoader.ResetStatics();
         GameSounds.ResetStatics();
         MovementConfig.ResetInstance();

@@ -6,7 +6,7 @@ using LaceStep.Publisher;
 namespace LaceStep.UI;
 
 /// <summary>
-/// Pauses the game for the player (Escape) or for the window (minimised, focus lost): the
+/// Pauses the game for the player (the pause action) or for the window (minimised, focus lost): the
 /// runtime's frames then stand still and the pause overlay shows. Play resumes when neither
 /// reason holds any more.
 /// </summary>
@@ -91,71 +91,6 @@ public sealed class PauseOverlay : Component
             _canvas.Enabled = shown;
         }
     }
-}
-
-/// <summary>
-/// What the keyboard asks for besides the pointer: the open end page's button (Enter) and the reset
-/// button (R). A request is carried out in the next frame, inside it, as a tap would be; nothing
-/// is done while the game is paused.
-/// </summary>
-public static class PlayerCommands
-{
-    private static bool _pressEndPageButton;
-    private static bool _reset;
-
-    public static void RequestEndPageButton() => _pressEndPageButton = !GamePause.IsPaused;
-
-    public static void RequestReset() => _reset = !GamePause.IsPaused;
-
-    /// <summary>Runs the requests of this frame; called by the main scene's command runner.</summary>
-    internal static void Run()
-    {
-        bool press = _pressEndPageButton;
-        bool reset = _reset;
-        _pressEndPageButton = false;
-        _reset = false;
-        if (press)
-        {
-            PressEndPageButton();
-        }
-
-        if (reset && GameController.IsGameStarted && PageManager.OpenedPage is GamePage { IsOpen: true })
-        {
-            ResetButton.ResetButtonOnClick();
-        }
-    }
-
-    /// <summary>An advertisement over the page is closed first; otherwise the page's button is tapped, if it takes taps.</summary>
-    private static void PressEndPageButton()
-    {
-        if (Mornel.DemoInterstitialClose is { } close)
-        {
-            close.OnClick.Raise();
-            return;
-        }
-
-        switch (PageManager.OpenedPage)
-        {
-            case FinishPage { IsOpen: true } finish:
-                finish.TapNextLevel();
-                break;
-            case LoosePage { IsOpen: true } loose:
-                loose.TapRestart();
-                break;
-        }
-    }
-
-    internal static void ResetStatics()
-    {
-        _pressEndPageButton = false;
-        _reset = false;
-    }
-}
-
-/// <summary>Carries out the keyboard's requests at the start of a frame's update.</summary>
-public sealed class PlayerCommandRunner : Component
-{
-    protected override void Update() => PlayerCommands.Run();
 }
 
 /// <summary>A small on-screen button that builds the current level anew.</summary>

@@ -1,6 +1,8 @@
 using LaceStep.Autoplay;
 using LaceStep.Engine.Diagnostics;
+using LaceStep.Engine.Input;
 using LaceStep.Tests.Support;
+using LaceStep.UI;
 
 namespace LaceStep.Tests.Autoplay;
 
@@ -8,9 +10,10 @@ namespace LaceStep.Tests.Autoplay;
 public class HeadlessRunTests
 {
     private static HeadlessRunResult Run(int attempts, ulong seed = 1, string? record = null, Replay? replay = null,
-        string? replayFolder = null, string? resourceRoot = null, StringWriter? output = null) =>
+        string? replayFolder = null, string? resourceRoot = null, StringWriter? output = null, Func<long, FrameInput>? window = null) =>
         HeadlessRun.Run(new HeadlessRunOptions
         {
+            Window = window,
             Attempts = attempts,
             Seed = seed,
             RecordPath = record,
@@ -55,6 +58,59 @@ public class HeadlessRunTests
         var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Equal("3 won, 0 lost", lines[^1].Trim());
         Assert.Matches(@"^played [\d.]+ game seconds in [\d.]+ s of wall time \(\d+x real time\); managed heap [\d.]+ MB after a full collection$", lines[^2].Trim());
+    }
+
+    /// <summary>
+    /// A player's pause (40 frames, with a release inside it), a reset, a mute and a spell in the
+    /// background: a run with them, recorded, plays back with the same attempts.
+    /// </summary>
+    [Fact]
+    public void Pauses_resets_mutes_and_the_background_are_recorded_and_replay_to_the_same_attempts()
+    {
+        using var folder = new TempFolder();
+        string file = folder.File("run.jsonl");
+        static FrameInput Window(long frame) => frame switch
+        {
+            100 or 140 => FrameInput.Idle.With(PlayerAction.Pause),
+            300 => FrameInput.Idle.With(PlayerAction.Reset),
+            350 or 900 => FrameInput.Idle.With(PlayerAction.Mute),
+            >= 500 and < 530 => new FrameInput(default, InBackground: true),
+            _ => FrameInput.Idle,
+        };
+
+        var recorded = Run(3, seed: 9, record: file, window: Window);
+        var straight = Run(3, seed: 9);
+        var replay = Replay.Read(file);
+        Assert.StartsWith($"{{\"version\":{ReplayHeader.CurrentVersion},", File.ReadLines(file).First());
+        Assert.Equal([100, 140, 300, 350, 900], replay.Actions.Select(a => a.Frame));
+        Assert.Equal([new(500, true), new(530, false)], replay.Backgrounds);
+
+        var played = Run(1, replay: replay);
+
+        Assert.True(played.MatchesRecording);
+        Assert.Equal(recorded.Attempts, played.Attempts);
+        Assert.Equal(recorded.LeftEnd, played.LeftEnd);
+        Assert.NotEqual(straight.Attempts[0].Frames, recorded.Attempts[0].Frames);
+
+        // Seconds are game seconds: the 30 frames in the background stand still like a pause.
+        var first = recorded.Attempts[0];
+        Assert.Equal(300, first.StartFrame);
+        Assert.Equal((first.Frames - 30) / 60.0, first.Seconds, 4);
+    }
+
+    /// <summary>A tap recorded as a press and a release in one frame steps as a one-frame tap does, not as a hold.</summary>
+    [Fact]
+    public void A_press_and_release_in_one_replayed_frame_is_a_tap()
+    {
+        const string header = "{\"version\":2,\"seed\":3,\"level\":1,\"indexGenerator\":0,\"frameTime\":0.016666668,\"screen\":[540,960]}";
+        HeadlessRunResult Play(long release) => Run(1, replay: Replay.Parse(
+            [header, "{\"frame\":60,\"down\":[270,480]}", $"{{\"frame\":{release},\"up\":[270,480]}}", "{\"frame\":300,\"end\":true}"], "tap"));
+
+        var sameFrame = Play(60);
+        var nextFrame = Play(61);
+
+        Assert.Equal(nextFrame.LeftEnd, sameFrame.LeftEnd);
+        Assert.Equal(nextFrame.RightEnd, sameFrame.RightEnd);
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using System.Numerics;
 using LaceStep.Autoplay;
 using LaceStep.Engine.Input;
+using LaceStep.UI;
 
 namespace LaceStep.Tests.Autoplay;
 
@@ -9,7 +10,7 @@ public class ReplayFileTests
     private const string Header = "{\"version\":1,\"seed\":7,\"level\":3,\"indexGenerator\":2,\"frameTime\":0.016666668,\"screen\":[540,960]}";
 
     [Fact]
-    public void A_written_replay_reads_back_with_its_header_presses_results_and_end()
+    public void A_written_replay_reads_back_with_its_header_presses_actions_results_and_end()
     {
         var text = new StringWriter();
         var header = new ReplayHeader(ulong.MaxValue, 4, 1, 1f / 60f, new Vector2(540, 960));
@@ -19,6 +20,9 @@ public class ReplayFileTests
             writer.Record(11, new PointerSample(false, false, true, new Vector2(9, 9)));
             writer.Record(40, new PointerSample(false, true, false, new Vector2(3, 4)));
             writer.Record(41, new PointerSample(true, true, true, new Vector2(5, 6)));
+            writer.Record(50, new FrameInput(default, InBackground: true).With(PlayerAction.Mute).With(PlayerAction.Pause));
+            writer.Record(51, new FrameInput(default, InBackground: true));
+            writer.Record(60, FrameInput.Idle.With(PlayerAction.Reset).With(PlayerAction.EndPageButton));
             writer.Result(90, "level 4 won");
             writer.End(120);
         }
@@ -28,27 +32,49 @@ public class ReplayFileTests
         Assert.Equal(
             [new(10, true, new(1.5f, 2.25f)), new(40, false, new(3, 4)), new(41, true, new(5, 6)), new(41, false, new(5, 6))],
             replay.Events);
+        Assert.Equal(
+            [new(50, PlayerAction.Pause), new(50, PlayerAction.Mute), new(60, PlayerAction.EndPageButton), new(60, PlayerAction.Reset)],
+            replay.Actions);
+        Assert.Equal([new(50, true), new(60, false)], replay.Backgrounds);
         Assert.Equal(["level 4 won"], replay.Results);
         Assert.Equal(120, replay.EndFrame);
     }
 
     [Fact]
-    public void The_tape_gives_each_edge_in_exactly_one_frame_and_holds_the_press_between()
+    public void The_tape_gives_each_edge_in_its_own_frame_as_the_window_does_and_holds_the_press_between()
     {
+        // Frame 6 holds a tap shorter than a frame: its release comes in frame 7, as the window reports one.
         var replay = Replay.Parse([Header, "{\"frame\":2,\"down\":[1,1]}", "{\"frame\":4,\"up\":[2,2]}",
-            "{\"frame\":6,\"down\":[3,3]}", "{\"frame\":6,\"up\":[3,3]}"], "r");
+            "{\"frame\":6,\"down\":[3,3]}", "{\"frame\":6,\"up\":[3,3]}",
+            "{\"frame\":9,\"action\":\"pause\"}", "{\"frame\":9,\"background\":true}", "{\"frame\":11,\"background\":false}"], "r");
         var tape = new ReplayTape(replay);
-        var samples = Enumerable.Range(0, 8).Select(f => tape.Sample(f)).ToArray();
-        Assert.Equal([false, false, true, false, false, false, true, false], samples.Select(s => s.WentDown));
-        Assert.Equal([false, false, false, false, true, false, true, false], samples.Select(s => s.WentUp));
-        Assert.Equal([false, false, true, true, false, false, true, false], samples.Select(s => s.IsDown));
+        var frames = Enumerable.Range(0, 13).Select(f => tape.Sample(f)).ToArray();
+        var samples = frames.Select(f => f.Pointer).ToArray();
+        Assert.Equal([false, false, true, false, false, false, true, false, false, false, false, false, false], samples.Select(s => s.WentDown));
+        Assert.Equal([false, false, false, false, true, false, false, true, false, false, false, false, false], samples.Select(s => s.WentUp));
+        Assert.Equal([false, false, true, true, false, false, true, false, false, false, false, false, false], samples.Select(s => s.IsDown));
+        Assert.Equal([9], Enumerable.Range(0, 13).Where(f => frames[f].Has(PlayerAction.Pause)));
+        Assert.Equal([9, 10], Enumerable.Range(0, 13).Where(f => frames[f].InBackground));
         Assert.True(tape.IsDone);
+    }
+
+    [Fact]
+    public void A_version_1_replay_still_plays()
+    {
+        var replay = Replay.Parse([Header, "{\"frame\":2,\"down\":[1,1]}", "{\"frame\":9,\"up\":[1,1]}"], "r");
+        Assert.Equal(2, replay.Events.Count);
+        Assert.Empty(replay.Actions);
+        Assert.Equal(9, replay.LastInputFrame);
     }
 
     [Theory]
     [InlineData("", "r.jsonl: empty")]
     [InlineData("[1]", "r.jsonl: line 1: expected an object")]
-    [InlineData("{\"version\":2,\"seed\":1,\"level\":1,\"indexGenerator\":0,\"frameTime\":0.01}", "line 1: replay version 2 cannot be played")]
+    [InlineData("{\"version\":3,\"seed\":1,\"level\":1,\"indexGenerator\":0,\"frameTime\":0.01}", "line 1: replay version 3 cannot be played")]
+    [InlineData("{\"version\":0,\"seed\":1,\"level\":1,\"indexGenerator\":0,\"frameTime\":0.01}", "line 1: replay version 0 cannot be played")]
+    [InlineData(Header + "\n{\"frame\":5,\"action\":\"jump\"}", "line 2: \"action\" must be one of \"pause\", \"mute\", \"endPageButton\", \"reset\"")]
+    [InlineData(Header + "\n{\"frame\":5,\"action\":3}", "line 2: \"action\" must be one of")]
+    [InlineData(Header + "\n{\"frame\":5,\"background\":1}", "line 2: \"background\" must be true or false")]
     [InlineData("{\"version\":1,\"seed\":-1,\"level\":1,\"indexGenerator\":0,\"frameTime\":0.01}", "line 1: \"seed\" must be")]
     [InlineData("{\"version\":1,\"seed\":1,\"level\":0,\"indexGenerator\":0,\"frameTime\":0.01}", "line 1: \"level\" must be 1 or more")]
     [InlineData("{\"version\":1,\"seed\":1,\"level\":1,\"indexGenerator\":0,\"frameTime\":0}", "line 1: \"frameTime\" must be")]

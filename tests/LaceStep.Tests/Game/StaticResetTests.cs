@@ -66,7 +66,7 @@ public class StaticResetTests
         dynamic host = Activator.CreateInstance(hostType, options)!;
 
         // With the start-up scene, so that its statics are checked too.
-        Invoke(game, "LaceStep.Core.GameBoot", "Start", (object)host.Runtime, true);
+        Invoke(game, "LaceStep.Core.GameBoot", "Start", (object)host.Runtime, true, false);
         for (int i = 0; i < 10; i++)
         {
             host.Frames(30, 1f / 60f);

@@ -73,3 +73,9 @@ public static class Fifo
         Assert.Equal(0, process.ExitCode);
     }
 }
+
+/// <summary>The game's actions asked for through a headless host, as a window's keys ask for them.</summary>
+public static class HostActions
+{
+    public static HeadlessHost Ask(this HeadlessHost host, LaceStep.UI.PlayerAction action) => host.Ask((int)action);
+}

@@ -6,6 +6,7 @@ using LaceStep.Level;
 using LaceStep.Presentation;
 using LaceStep.Publisher;
 using LaceStep.Tests.Play;
+using LaceStep.Tests.Support;
 using LaceStep.UI;
 
 namespace LaceStep.Tests.UI;
@@ -233,7 +234,7 @@ public class HudTests
         w.Host.PointerPosition = new Vector2(540f, 1420f);
         w.Host.Tap(1).Tap(1);
         Assert.Equal(3, PlayerData.CurrentLevel);
-        PlayerCommands.RequestEndPageButton();
+        w.Host.Ask(PlayerAction.EndPageButton);
         w.Host.Frames(2);
         Assert.Null(Mornel.DemoInterstitialClose);
         Assert.Equal(4, PlayerData.CurrentLevel);
@@ -247,16 +248,16 @@ public class HudTests
     {
         var w = GameWorld.Start().Begin();
         int starts = Starts();
-        PlayerCommands.RequestReset();
+        w.Host.Ask(PlayerAction.Reset);
         w.Host.Frame();
         Assert.Equal(starts + 1, Starts());
 
         GameController.Dead();
-        PlayerCommands.RequestReset();
+        w.Host.Ask(PlayerAction.Reset);
         w.Host.Frame();
         Assert.Equal(starts + 1, Starts());
         Assert.True(GameWorld.IsOpen<LoosePage>());
-        PlayerCommands.RequestEndPageButton();
+        w.Host.Ask(PlayerAction.EndPageButton);
         w.Host.Frame();
         Assert.True(GameWorld.IsOpen<GamePage>());
         Assert.True(GameController.IsGameStarted);

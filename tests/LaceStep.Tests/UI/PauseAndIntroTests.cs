@@ -32,23 +32,26 @@ public class PauseAndIntroTests
         w.Host.Press().Frames(10);
         if (pauseFrames > 0)
         {
-            GamePause.TogglePause();
-            var before = Fingerprint(w);
+            // The frame that asks for the pause already stands still.
             int frame = w.Runtime.FrameCount;
+            var before = Fingerprint(w);
+            w.Host.Ask(PlayerAction.Pause).Frame();
             w.Host.Frames(pauseFrames / 2);
             w.Host.Release().Frames(pauseFrames / 2);
             Assert.Equal(before, Fingerprint(w));
             Assert.Equal(frame, w.Runtime.FrameCount);
             Assert.True(PageManager.Instance!.GetComponentInChildren<PauseOverlay>(includeInactive: true)!.IsShown);
-            GamePause.TogglePause();
+
+            // The frame that resumes runs, and brings the release that came during the pause.
+            w.Host.Ask(PlayerAction.Pause).Frame();
             Assert.False(PageManager.Instance!.GetComponentInChildren<PauseOverlay>(includeInactive: true)!.IsShown);
         }
         else
         {
-            w.Host.Release();
+            w.Host.Release().Frame();
         }
 
-        w.Host.Frames(70);
+        w.Host.Frames(69);
         return Fingerprint(w);
     }
 
