@@ -38,7 +38,7 @@ public static class MovementController
     }
 
     /// <summary>One frame with the pointer held.</summary>
-    public static void MoveWithCLick()
+    public static void MoveWithClick()
     {
         if (BoosterController.IsBoostEnable)
         {
@@ -50,7 +50,7 @@ public static class MovementController
     }
 
     /// <summary>One frame without press.</summary>
-    public static void MoveWithoutCLick()
+    public static void MoveWithoutClick()
     {
         if (BoosterController.IsBoostEnable)
         {
@@ -69,7 +69,7 @@ public static class MovementController
     public static void MoveBoosterDisable()
     {
         var s = GameController.GetNextSneakerToStep;
-        if (s is null || FinishControlle.IsFinished(s) || !s.IsCanMove || s == _oldSneakerToStep)
+        if (s is null || FinishController.IsFinished(s) || !s.IsCanMove || s == _oldSneakerToStep)
         {
             return;
         }

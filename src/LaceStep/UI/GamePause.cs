@@ -139,7 +139,7 @@ public static class PlayerCommands
             case FinishPage { IsOpen: true } finish:
                 finish.TapNextLevel();
                 break;
-            case LoosePage { IsOpen: true } loose:
+            case LosePage { IsOpen: true } loose:
                 loose.TapRestart();
                 break;
         }
