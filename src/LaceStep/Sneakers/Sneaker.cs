@@ -92,7 +92,7 @@ public sealed class Sneaker : Component, IPoolable, IGetInPool, IReturnToPool
 
     public void SetConstraints(RigidbodyConstraints constraints) => Rigidbody.Constraints = constraints;
 
-    public void Jump(Action? move, Action? onComplete) => SneakerMover!.Jump(move, onComplete);
+    public void Jump() => SneakerMover!.Jump();
 
     public void ForceDown(float downSpeed, Action? onComplete, bool force) => SneakerMover!.ForceDown(downSpeed, onComplete, force);
 

@@ -47,7 +47,6 @@ public sealed class SneakerMover : Component
     private float _downSpeed;
     private Action<float>? _fixedHandler;
     private Action? _jumpAction;
-    private Action? _pendingMove;
     private Action? _moveAfterPause;
     private Action? _stop;
 
@@ -76,10 +75,10 @@ public sealed class SneakerMover : Component
     }
 
     /// <summary>
-    /// Disarms landing detection for a second and asks the animator for a jump, which runs
-    /// <paramref name="move"/> and switches to the move collider at once; refused while already jumping.
+    /// Disarms landing detection for a second and asks the animator for a jump, which gives the body
+    /// the jump velocity and switches to the move collider at once; refused while already jumping.
     /// </summary>
-    public void Jump(Action? move, Action? onComplete)
+    public void Jump()
     {
         _isArmed = false;
         _armAt = Runtime.Require().Time + DetectDelaySeconds;
@@ -88,9 +87,7 @@ public sealed class SneakerMover : Component
             _armRoutine = StartRoutine(DetectDelay());
         }
 
-        _pendingMove = move;
-        _sneakerAnimator!.ChangeBootsState(SneakerState.StartJump, _jumpAction, onComplete);
-        _pendingMove = null;
+        _sneakerAnimator!.ChangeBootsState(SneakerState.StartJump, _jumpAction, null);
     }
 
     /// <summary>
@@ -176,7 +173,7 @@ public sealed class SneakerMover : Component
 
     private void RunJumpAction()
     {
-        _pendingMove?.Invoke();
+        _rigidbody!.Velocity = MovementController.JumpVelocity;
         _colliderChanger!.ActiveMoveCollider();
     }
 

@@ -53,8 +53,6 @@ public sealed class SneakersParent : Component, IPoolable, IGetInPool, IReturnTo
     private Action<float>? _updateHandler;
     private Action<bool>? _boostHandler;
     private Action? _clickHandler;
-    private Action? _leftJumpMove;
-    private Action? _rightJumpMove;
     private Action? _slideDone;
     private ShakeTween? _shake;
     private Tween<Vector3>? _slide;
@@ -90,8 +88,6 @@ public sealed class SneakersParent : Component, IPoolable, IGetInPool, IReturnTo
         _updateHandler = MonoUpdate;
         _boostHandler = BoostEnableChanged;
         _clickHandler = IsClickedChanged;
-        _leftJumpMove = () => _leftSneaker!.Rigidbody.Velocity = MovementController.MoveDirection * MovementController.Speed;
-        _rightJumpMove = () => _rightSneaker!.Rigidbody.Velocity = MovementController.MoveDirection * MovementController.Speed;
         _slideDone = () =>
         {
             _isBoost = _slideTarget;
@@ -290,8 +286,8 @@ public sealed class SneakersParent : Component, IPoolable, IGetInPool, IReturnTo
             return;
         }
 
-        _leftSneaker.Jump(_leftJumpMove, null);
-        _rightSneaker.Jump(_rightJumpMove, null);
+        _leftSneaker.Jump();
+        _rightSneaker.Jump();
         _isClickedChanged = false;
     }
 

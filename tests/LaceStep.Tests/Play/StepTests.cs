@@ -74,8 +74,9 @@ public class StepTests
         var w = GameWorld.Start().Begin();
         var left = RecordStates(GameWorld.Left);
         var right = RecordStates(GameWorld.Right);
-        w.Host.Press();
-        w.Host.Frames(150);
+        w.Host.Press().Frame();
+        Assert.Equal(MovementController.JumpVelocity, GameWorld.Left.Rigidbody.Velocity);
+        w.Host.Frames(149);
         Assert.Equal(1, left.Count(s => s == SneakerState.StartJump) + right.Count(s => s == SneakerState.StartJump));
     }
 
