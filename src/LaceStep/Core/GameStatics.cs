@@ -47,6 +47,5 @@ public static class GameStatics
         ColorSettings.ResetInstance();
         SharedMaterials.ResetStatics();
         EatBouncer.ResetStatics();
-        CollisionController.ResetStatics();
     }
 }
