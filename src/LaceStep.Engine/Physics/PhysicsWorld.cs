@@ -72,7 +72,7 @@ public sealed partial class PhysicsWorld
                     Gravity = _gravity.ToJitter(),
                     NarrowPhaseFilter = new TriggerFilter(this),
                 };
-                _seenMaterialChanges = PhysicMaterial.Changes;
+                _seenMaterialChanges = Scene.Runtime.MaterialChanges;
             }
 
             return _world;
