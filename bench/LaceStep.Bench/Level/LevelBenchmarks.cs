@@ -32,7 +32,7 @@ public class LevelBenchmarks
 
         // Every level gets the same row: eight slots of all three sets.
         var shipped = Resources().Load<ChunkStorage>(ChunkStorage.ResourcePath)!;
-        ChunkStorage.Override(ChunkStorage.Create(shipped._easyChunks, shipped._mediumChanks, shipped._hardChanks,
+        ChunkStorage.Override(ChunkStorage.Create(shipped._easyChunks, shipped._mediumChunks, shipped._hardChunks,
             [new ComplexityChance(8, 40, 40, 20)]));
         GameBoot.Start(_runtime);
         _runtime.RunFrame(1f / 60f, default);

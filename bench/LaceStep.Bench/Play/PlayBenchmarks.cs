@@ -28,7 +28,7 @@ public class PlayBenchmarks
         _runtime = new Runtime(new RuntimeOptions { Log = new GameLog { EchoToStandardError = false } });
         GameTemplates.RegisterAll(_runtime.Templates);
         var shipped = _runtime.Resources.Load<ChunkStorage>(ChunkStorage.ResourcePath)!;
-        ChunkStorage.Override(ChunkStorage.Create(shipped._easyChunks, shipped._mediumChanks, shipped._hardChanks,
+        ChunkStorage.Override(ChunkStorage.Create(shipped._easyChunks, shipped._mediumChunks, shipped._hardChunks,
             [new ComplexityChance(8, 40, 40, 20)]));
         GameBoot.Start(_runtime);
         _session = PlaySession.Start(_runtime, PointerDriver.AutoPlayer);

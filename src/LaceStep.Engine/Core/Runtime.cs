@@ -79,6 +79,19 @@ public sealed partial class Runtime
 
     public bool IsInFrame { get; private set; }
 
+    /// <summary>
+    /// Bumped by every pose change of a transform of this runtime; lets its physics skip looking
+    /// for moves when nothing moved.
+    /// </summary>
+    internal int PoseChanges { get; set; }
+
+    /// <summary>
+    /// Bumped by every change of a physics material of this runtime and of a collider's material.
+    /// Contacts take their friction when they begin, so the physics watches this to bring existing
+    /// contacts up to date.
+    /// </summary>
+    internal int MaterialChanges { get; set; }
+
     /// <summary>Step 6 of the frame: the desktop draws here.</summary>
     public Action? Draw { get; set; }
 

@@ -27,9 +27,6 @@ public sealed class Transform
     /// <summary>Counts changes of this transform's world pose; lets observers skip unchanged ones.</summary>
     public int Version { get; private set; }
 
-    /// <summary>Bumped by every pose change of any transform; lets the physics skip looking for moves.</summary>
-    internal static int PoseChanges { get; private set; }
-
     public Transform? Parent => _parent;
 
     public IReadOnlyList<Transform> Children => _children;
@@ -227,7 +224,7 @@ public sealed class Transform
         // Every descendant's world pose changes with this one, so each gets a new version too;
         // the physics bridge relies on it to move static colliders that follow their transforms.
         Version++;
-        PoseChanges++;
+        GameObject.Scene.Runtime.PoseChanges++;
         _worldDirty = true;
         for (int i = 0; i < _children.Count; i++)
         {

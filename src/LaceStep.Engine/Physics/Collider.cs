@@ -34,11 +34,11 @@ public abstract class Collider : Component
     /// </summary>
     public PhysicMaterial Material
     {
-        get => _material ??= new PhysicMaterial(_sharedMaterial ?? PhysicMaterial.Default) { Name = $"{GameObject.Name} (instance)" };
+        get => _material ??= new PhysicMaterial(_sharedMaterial ?? PhysicMaterial.Default, GameObject.Scene.Runtime) { Name = $"{GameObject.Name} (instance)" };
         set
         {
             _material = value ?? throw new ArgumentNullException(nameof(value), $"the material of a collider on {GameObject} cannot be null");
-            PhysicMaterial.MarkChanged();
+            GameObject.Scene.Runtime.MaterialChanges++;
         }
     }
 
@@ -50,7 +50,7 @@ public abstract class Collider : Component
         {
             _sharedMaterial = value;
             _material = null;
-            PhysicMaterial.MarkChanged();
+            GameObject.Scene.Runtime.MaterialChanges++;
         }
     }
 

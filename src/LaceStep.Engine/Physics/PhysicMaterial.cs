@@ -1,3 +1,5 @@
+using LaceStep.Engine.Core;
+
 namespace LaceStep.Engine.Physics;
 
 /// <summary>
@@ -18,11 +20,24 @@ public sealed class PhysicMaterial
     private float _dynamicFriction = 0.6f;
     private FrictionCombine _frictionCombine = FrictionCombine.Average;
 
+    /// <summary>
+    /// The runtime whose physics hears of this material's changes: the one current when it was
+    /// made. A material made outside any runtime counts its changes in the current one.
+    /// </summary>
+    private readonly Runtime? _runtime;
+
     public PhysicMaterial()
+        : this(Runtime.Current)
     {
     }
 
     public PhysicMaterial(PhysicMaterial source)
+        : this(source, Runtime.Current)
+    {
+    }
+
+    internal PhysicMaterial(PhysicMaterial source, Runtime? runtime)
+        : this(runtime)
     {
         ArgumentNullException.ThrowIfNull(source);
         Name = source.Name;
@@ -30,14 +45,10 @@ public sealed class PhysicMaterial
         _frictionCombine = source._frictionCombine;
     }
 
-    /// <summary>Material used by colliders that were given none.</summary>
-    internal static PhysicMaterial Default { get; } = new() { Name = "Default" };
+    private PhysicMaterial(Runtime? runtime) => _runtime = runtime;
 
-    /// <summary>
-    /// Bumped on every change of any material. Contacts take their friction when they begin, so the
-    /// physics worlds watch this to bring existing contacts up to date.
-    /// </summary>
-    internal static int Changes { get; private set; }
+    /// <summary>Material used by colliders that were given none; it belongs to no runtime and never changes.</summary>
+    internal static PhysicMaterial Default { get; } = new((Runtime?)null) { Name = "Default" };
 
     public string Name { get; set; } = "Material";
 
@@ -53,7 +64,7 @@ public sealed class PhysicMaterial
             }
 
             _dynamicFriction = value;
-            Changes++;
+            CountChange();
         }
     }
 
@@ -68,11 +79,17 @@ public sealed class PhysicMaterial
             }
 
             _frictionCombine = value;
-            Changes++;
+            CountChange();
         }
     }
 
-    internal static void MarkChanged() => Changes++;
+    private void CountChange()
+    {
+        if ((_runtime ?? Runtime.Current) is { } runtime)
+        {
+            runtime.MaterialChanges++;
+        }
+    }
 
     /// <summary>The friction of a contact between surfaces of these two materials.</summary>
     public static float CombineFriction(PhysicMaterial a, PhysicMaterial b)

@@ -197,7 +197,7 @@ public sealed partial class PhysicsWorld
 
     private void SyncTransforms()
     {
-        int changes = Transform.PoseChanges;
+        int changes = Scene.Runtime.PoseChanges;
         if (changes == _seenPoseChanges)
         {
             return;
@@ -225,7 +225,7 @@ public sealed partial class PhysicsWorld
             }
         }
 
-        _seenPoseChanges = Transform.PoseChanges;
+        _seenPoseChanges = Scene.Runtime.PoseChanges;
     }
 
     private void WriteBack()
@@ -243,7 +243,7 @@ public sealed partial class PhysicsWorld
             h.TransformVersion = h.Transform.Version;
         }
 
-        _seenPoseChanges = Transform.PoseChanges;
+        _seenPoseChanges = Scene.Runtime.PoseChanges;
     }
 
     private ColliderShape MakeShape(Collider collider, BodyHome home)

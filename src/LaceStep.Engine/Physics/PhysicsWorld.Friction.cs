@@ -17,12 +17,13 @@ public sealed partial class PhysicsWorld
     /// <summary>A contact keeps the friction it began with; after a material change, existing ones are updated.</summary>
     private void RefreshFriction()
     {
-        if (PhysicMaterial.Changes == _seenMaterialChanges)
+        int changes = Scene.Runtime.MaterialChanges;
+        if (changes == _seenMaterialChanges)
         {
             return;
         }
 
-        _seenMaterialChanges = PhysicMaterial.Changes;
+        _seenMaterialChanges = changes;
         foreach (var h in _dynamic)
         {
             foreach (var arbiter in h.Body.Contacts)

@@ -23,7 +23,6 @@ public sealed partial class PhysicsWorld
     public const float SunkDepth = 0.03f;
 
     private readonly DynamicTree.RayCastFilterPre _rayFilter;
-    private readonly DynamicTree.RayCastFilterPost _rayOutsideOnly;
     private readonly DynamicTree.RayCastFilterPost _rayGround;
     private int _rayMask;
     private Vector3 _rayOrigin;

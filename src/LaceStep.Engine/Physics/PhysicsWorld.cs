@@ -30,7 +30,6 @@ public sealed partial class PhysicsWorld
         _onBeginCollide = OnBeginCollide;
         _rayFilter = proxy => proxy is ColliderShape { IsTrigger: false, Home: not null } s
             && (_rayMask & (1 << s.Collider.GameObject.Layer)) != 0;
-        _rayOutsideOnly = static result => result.Lambda > 0f;
         _rayGround = result => result.Lambda > 0f
             || (result.Entity is ColliderShape { Home.IsStatic: true } s && IsSunkIn(s, _rayOrigin, _rayDirection));
     }
@@ -73,7 +72,7 @@ public sealed partial class PhysicsWorld
                     Gravity = _gravity.ToJitter(),
                     NarrowPhaseFilter = new TriggerFilter(this),
                 };
-                _seenMaterialChanges = PhysicMaterial.Changes;
+                _seenMaterialChanges = Scene.Runtime.MaterialChanges;
             }
 
             return _world;

@@ -104,7 +104,7 @@ public sealed class AttemptLog : IDisposable
         // A win is read off the finish itself, both sneakers on it: play stops before the finish
         // event reaches listeners added after the game controller.
         _running = false;
-        bool won = FinishControlle.FinishedBoots.Count >= 2;
+        bool won = FinishController.FinishedBoots.Count >= 2;
         Count++;
         if (won)
         {

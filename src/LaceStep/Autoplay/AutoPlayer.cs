@@ -103,7 +103,7 @@ public sealed class AutoPlayer
 
         bool boost = BoosterController.IsBoostEnable && SneakersParent.IsBoost;
         var (rear, front) = RearAndFront(left, right);
-        if (FinishControlle.IsFinished(rear) && !boost)
+        if (FinishController.IsFinished(rear) && !boost)
         {
             return Up();
         }
@@ -150,7 +150,7 @@ public sealed class AutoPlayer
         }
 
         var page = PageManager.OpenedPage;
-        if (page is not (FinishPage or LoosePage) || !page)
+        if (page is not (FinishPage or LosePage) || !page)
         {
             return Up();
         }
@@ -211,7 +211,7 @@ public sealed class AutoPlayer
     /// <summary>Reads the platforms of the level being played, when it changed since the last step.</summary>
     private void RefreshLayout()
     {
-        var chunks = LevelGenerator.Chanks;
+        var chunks = LevelGenerator.Chunks;
         // Chunks are made anew for every level (the start and finish platforms are pooled and come back).
         object? first = chunks.Count > 0 ? chunks[0] : null;
         if (ReferenceEquals(_layoutOf, first) && _layoutChunks == chunks.Count && _spans.Count > 0)

@@ -53,7 +53,7 @@ public static class LevelTemplates
     public static GameObject BuildChunk(ChunkLayout layout)
     {
         var root = new GameObject(layout.Name);
-        root.AddComponent<Chank>();
+        root.AddComponent<Chunk>();
         for (int i = 0; i < layout.Platforms.Count; i++)
         {
             var p = layout.Platforms[i];
@@ -133,7 +133,7 @@ public static class LevelTemplates
         var finish = root.AddComponent<FinishPlatform>();
         finish._salut = salut;
         finish._salutParticleSystem = first;
-        finish._finishCaremaTransform = camera.Transform;
+        finish._finishCameraTransform = camera.Transform;
         return root;
     }
 

@@ -56,7 +56,7 @@ public static class MainScene
 
         // The one clock of the food's bounce, and the chunk selection that reads the chunk sets.
         new GameObject("EatBouncer").AddComponent<EatBouncer>();
-        new GameObject("ChankSpawner").AddComponent<ChankSpawner>();
+        new GameObject("ChunkSpawner").AddComponent<ChunkSpawner>();
         MainUi.Build();
         return game;
     }

@@ -27,10 +27,10 @@ public static class MainUi
 
         var game = BuildGamePage(root);
         var finish = BuildFinishPage(root, texts);
-        var loose = BuildLoosePage(root, texts);
+        var lose = BuildLosePage(root, texts);
         BuildPauseOverlay(root);
 
-        manager._pagesStorage = [game, finish, loose];
+        manager._pagesStorage = [game, finish, lose];
         return manager;
     }
 
@@ -131,10 +131,10 @@ public static class MainUi
         return page;
     }
 
-    private static LoosePage BuildLoosePage(GameObject root, UITextController texts)
+    private static LosePage BuildLosePage(GameObject root, UITextController texts)
     {
-        var pageObject = Page("LoosePage", root, 20);
-        var page = pageObject.AddComponent<LoosePage>();
+        var pageObject = Page("LosePage", root, 20);
+        var page = pageObject.AddComponent<LosePage>();
         page._back = Backdrop(pageObject, new Color(0.55f, 0.16f, 0.22f, 0.75f));
         var title = Title<DefeatTextAnimator>("DefeatText", pageObject, "YOU FELL!", 130f);
         page._defeatText = title.Transform;

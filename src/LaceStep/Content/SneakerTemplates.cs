@@ -134,7 +134,7 @@ public static class SneakerTemplates
         pair._endLine = new GameObject("LaceEnd", root.Transform).Transform;
         for (int i = 0; i < Sneakers.SneakersParent.LinePoints - 2; i++)
         {
-            pair._lisesObjects.Add(new GameObject($"LaceLink {i}", root.Transform).Transform);
+            pair._laceLinks.Add(new GameObject($"LaceLink {i}", root.Transform).Transform);
         }
 
         return root;

@@ -15,7 +15,7 @@ namespace LaceStep.Core;
 /// </summary>
 public sealed class ApplicationObserver : Component
 {
-    private static bool _isPreset;
+    private static bool _isPressed;
     private static ApplicationObserver? _instance;
 
     /// <summary>Parent of all food items of a level (set in the scene).</summary>
@@ -28,24 +28,24 @@ public sealed class ApplicationObserver : Component
     /// <summary>Raised every frame with the press flag.</summary>
     public static GameEvent<bool> Clicked { get; private set; } = new();
 
-    /// <summary>Raised when the press flag is about to change; <see cref="IsPreset"/> still reads the old value.</summary>
+    /// <summary>Raised when the press flag is about to change; <see cref="IsPressed"/> still reads the old value.</summary>
     public static GameEvent IsClickedChanged { get; private set; } = new();
 
     public static Transform EatContainer => _instance!._eatContainer!;
 
     public static ApplicationObserver? Instance => _instance;
 
-    public static bool IsPreset
+    public static bool IsPressed
     {
-        get => _isPreset;
+        get => _isPressed;
         private set
         {
-            if (value != _isPreset && IsClickedChanged.HasCallbacks)
+            if (value != _isPressed && IsClickedChanged.HasCallbacks)
             {
                 IsClickedChanged.Raise();
             }
 
-            _isPreset = value;
+            _isPressed = value;
         }
     }
 
@@ -76,16 +76,16 @@ public sealed class ApplicationObserver : Component
         var input = Runtime.Require().Input;
         if (input.PointerWentDown)
         {
-            IsPreset = true;
+            IsPressed = true;
         }
         else if (input.PointerWentUp)
         {
-            IsPreset = false;
+            IsPressed = false;
         }
 
         if (Clicked.HasCallbacks)
         {
-            Clicked.Raise(_isPreset);
+            Clicked.Raise(_isPressed);
         }
     }
 
@@ -99,7 +99,7 @@ public sealed class ApplicationObserver : Component
 
     internal static void ResetStatics()
     {
-        _isPreset = false;
+        _isPressed = false;
         _instance = null;
         MonoUpdate = new GameEvent<float>();
         MonoFixedUpdate = new GameEvent<float>();
@@ -122,11 +122,11 @@ public static class InputController
 
         if (isClicked)
         {
-            MovementController.MoveWithCLick();
+            MovementController.MoveWithClick();
         }
         else
         {
-            MovementController.MoveWithoutCLick();
+            MovementController.MoveWithoutClick();
         }
     }
 }

@@ -9,7 +9,7 @@ public sealed class CameraConfig : ConfigAsset<CameraConfig>, IConfigAsset
     public static string ResourcePath => "ScriptableObjects/Configs/CameraConfig";
 
     [JsonInclude, JsonPropertyName("OffsetX")]
-    internal float _offseX;
+    internal float _offsetX;
 
     [JsonInclude, JsonPropertyName("Damping")]
     internal float _damping = 1f;
@@ -24,7 +24,7 @@ public sealed class CameraConfig : ConfigAsset<CameraConfig>, IConfigAsset
     internal float _fieldOfView = 50f;
 
     /// <summary>How far ahead of the pair's camera target, along x, the camera is held.</summary>
-    public static float OffsetX => Instance._offseX;
+    public static float OffsetX => Instance._offsetX;
 
     /// <summary>Follow rate per second.</summary>
     public static float Damping => Instance._damping;

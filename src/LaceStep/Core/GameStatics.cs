@@ -36,9 +36,9 @@ public static class GameStatics
         MovementConfig.ResetInstance();
         CameraConfig.ResetInstance();
         PoolObjectsStorage.ResetInstance();
-        FinishControlle.ResetStatics();
+        FinishController.ResetStatics();
         LevelGenerator.ResetStatics();
-        ChankSpawner.ResetStatics();
+        ChunkSpawner.ResetStatics();
         VisibleController.ResetStatics();
         ChunkStorage.ResetInstance();
         ChunkLayouts.ResetInstance();
@@ -47,6 +47,5 @@ public static class GameStatics
         ColorSettings.ResetInstance();
         SharedMaterials.ResetStatics();
         EatBouncer.ResetStatics();
-        CollisionController.ResetStatics();
     }
 }

@@ -56,7 +56,7 @@ public static class CollisionController
     {
         if (other is not null && IsTag(other.GameObject.Tag, FinishTag) && sneaker is not null)
         {
-            FinishControlle.OnFinishExit(sneaker);
+            FinishController.OnFinishExit(sneaker);
         }
     }
 
@@ -70,7 +70,7 @@ public static class CollisionController
         }
 
         sneaker.ForceDown(MovementController.DownSpeed, null, false);
-        FinishControlle.OnFinishEnter(sneaker);
+        FinishController.OnFinishEnter(sneaker);
     }
 
     public static void AppleTriggerEnter(Collider other)

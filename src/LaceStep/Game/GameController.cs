@@ -69,7 +69,7 @@ public sealed class GameController : Component
     {
         _instance = this;
         _gameFinished ??= GameFinished;
-        FinishControlle.GameFinished.Add(_gameFinished);
+        FinishController.GameFinished.Add(_gameFinished);
     }
 
     protected override void Start()
@@ -112,7 +112,7 @@ public sealed class GameController : Component
         Mornel.trackLevelFailed(PlayerData.CurrentLevel, 0);
         _sneakersParent?.SetBootsDynamicFriction(0f);
         _sneakersParent?.SetRigidbodyConstraints(RigidbodyConstraints.FreezePositionZ);
-        PageManager.Open<LoosePage>();
+        PageManager.Open<LosePage>();
         GameSounds.Play(SoundCue.Loss);
         IsGameStarted = false;
         BoosterController.GameOver();
@@ -123,7 +123,7 @@ public sealed class GameController : Component
         Engine.Diagnostics.Log.Info($"level {PlayerData.CurrentLevel} restarted");
         ReturnPair();
         BoosterController.GameOver();
-        FinishControlle.Clear();
+        FinishController.Clear();
         GetNewBoots();
         LevelGenerator.RestartEat();
         PageManager.Open<GamePage>();
@@ -131,7 +131,7 @@ public sealed class GameController : Component
         IsGameStarted = true;
     }
 
-    public static void NextLevelButtonCLick()
+    public static void NextLevelButtonClick()
     {
         PlayerData.CurrentLevel = PlayerData.CurrentLevel + 1;
         DestroyLevel();
@@ -140,13 +140,13 @@ public sealed class GameController : Component
 
     public static void DestroyLevel()
     {
-        FinishControlle.Clear();
+        FinishController.Clear();
         ReturnPair();
         LevelGenerator.Destroy();
     }
 
     /// <summary>For an on-screen button.</summary>
-    public void RestartButtonCLickUI() => RestartLevel();
+    public void RestartButtonClickUI() => RestartLevel();
 
     // The pair itself is never pooled: its sneakers go back, the pair's object is destroyed.
     private static void ReturnPair()

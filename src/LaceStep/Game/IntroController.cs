@@ -82,7 +82,7 @@ public sealed class MornelConfigLoader : Component
 
         OtherParam();
         OnLoad?.Invoke();
-        WorkComplite();
+        WorkComplete();
     }
 
     public static void OtherParam()
@@ -91,7 +91,7 @@ public sealed class MornelConfigLoader : Component
         Prefs.Save();
     }
 
-    public void WorkComplite() => GameObject.Destroy(GameObject);
+    public void WorkComplete() => GameObject.Destroy(GameObject);
 
     internal static void ResetStatics() => OnLoad = null;
 }

@@ -73,9 +73,9 @@ public sealed class ChunkLayouts : ConfigAsset<ChunkLayouts>, IConfigAsset
                 }
 
                 previousEnd = p.From + p.Length;
-                if (previousEnd > LevelGenerator.LenghtOneChank)
+                if (previousEnd > LevelGenerator.ChunkLength)
                 {
-                    throw Invalid(where, $"ends at {previousEnd}, past the slot's length of {LevelGenerator.LenghtOneChank}");
+                    throw Invalid(where, $"ends at {previousEnd}, past the slot's length of {LevelGenerator.ChunkLength}");
                 }
             }
         }

@@ -17,10 +17,10 @@ public sealed class ChunkStorage : ConfigAsset<ChunkStorage>, IConfigAsset
     internal List<string> _easyChunks = [];
 
     [JsonInclude, JsonPropertyName("MediumChunks")]
-    internal List<string> _mediumChanks = [];
+    internal List<string> _mediumChunks = [];
 
     [JsonInclude, JsonPropertyName("HardChunks")]
-    internal List<string> _hardChanks = [];
+    internal List<string> _hardChunks = [];
 
     [JsonInclude, JsonPropertyName("Complexity")]
     internal List<ComplexityChance> _complexity = [];
@@ -29,11 +29,11 @@ public sealed class ChunkStorage : ConfigAsset<ChunkStorage>, IConfigAsset
     private List<Template>? _mediumTemplates;
     private List<Template>? _hardTemplates;
 
-    public static List<Template> GetEasyChanks => Instance.Resolved()._easyTemplates!;
+    public static List<Template> GetEasyChunks => Instance.Resolved()._easyTemplates!;
 
-    public static List<Template> GetMediumChanks => Instance.Resolved()._mediumTemplates!;
+    public static List<Template> GetMediumChunks => Instance.Resolved()._mediumTemplates!;
 
-    public static List<Template> GetHardChanks => Instance.Resolved()._hardTemplates!;
+    public static List<Template> GetHardChunks => Instance.Resolved()._hardTemplates!;
 
     public static List<ComplexityChance> Complexity => Instance._complexity;
 
@@ -43,8 +43,8 @@ public sealed class ChunkStorage : ConfigAsset<ChunkStorage>, IConfigAsset
         var storage = new ChunkStorage
         {
             _easyChunks = [.. easy],
-            _mediumChanks = [.. medium],
-            _hardChanks = [.. hard],
+            _mediumChunks = [.. medium],
+            _hardChunks = [.. hard],
             _complexity = [.. rows],
         };
         storage.Validate();
@@ -67,11 +67,11 @@ public sealed class ChunkStorage : ConfigAsset<ChunkStorage>, IConfigAsset
                 throw Invalid($"Complexity[{i}]", "is empty");
             }
 
-            CheckNotNegative(i, "LevelLength", row.LevelLenght);
+            CheckNotNegative(i, "LevelLength", row.LevelLength);
             CheckNotNegative(i, "Easy", row.Easy);
             CheckNotNegative(i, "Middle", row.Middle);
             CheckNotNegative(i, "Hard", row.Hard);
-            if (row.LevelLenght == 0)
+            if (row.LevelLength == 0)
             {
                 continue;
             }
@@ -104,8 +104,8 @@ public sealed class ChunkStorage : ConfigAsset<ChunkStorage>, IConfigAsset
         {
             var registry = Runtime.Require().Templates;
             _easyTemplates = Resolve(registry, _easyChunks, "EasyChunks");
-            _mediumTemplates = Resolve(registry, _mediumChanks, "MediumChunks");
-            _hardTemplates = Resolve(registry, _hardChanks, "HardChunks");
+            _mediumTemplates = Resolve(registry, _mediumChunks, "MediumChunks");
+            _hardTemplates = Resolve(registry, _hardChunks, "HardChunks");
         }
 
         return this;
@@ -119,7 +119,7 @@ public sealed class ChunkStorage : ConfigAsset<ChunkStorage>, IConfigAsset
             string name = names[i];
             var template = (string.IsNullOrEmpty(name) ? null : registry.Find(name))
                 ?? throw Invalid($"{listName}[{i}]", $"no chunk template named '{name}'");
-            if (!template.RootComponentTypes.Contains(typeof(Chank)))
+            if (!template.RootComponentTypes.Contains(typeof(Chunk)))
             {
                 throw Invalid($"{listName}[{i}]", $"template '{name}' is not a chunk");
             }

@@ -6,7 +6,7 @@ namespace LaceStep.Level;
 public sealed class ComplexityChance
 {
     [JsonPropertyName("LevelLength")]
-    public int LevelLenght;
+    public int LevelLength;
 
     public int Easy;
 
@@ -18,13 +18,13 @@ public sealed class ComplexityChance
     {
     }
 
-    public ComplexityChance(int levelLenght, int easy, int middle, int hard)
+    public ComplexityChance(int levelLength, int easy, int middle, int hard)
     {
-        LevelLenght = levelLenght;
+        LevelLength = levelLength;
         Easy = easy;
         Middle = middle;
         Hard = hard;
     }
 
-    public override string ToString() => $"{LevelLenght} slots, {Easy}/{Middle}/{Hard}";
+    public override string ToString() => $"{LevelLength} slots, {Easy}/{Middle}/{Hard}";
 }

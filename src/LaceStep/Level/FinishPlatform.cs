@@ -15,11 +15,11 @@ public sealed class FinishPlatform : Component, IPoolable, IGetInPool, IReturnTo
     internal ParticleSystem? _salutParticleSystem;
 
     /// <summary>Where the camera goes when the level is won (set in the template).</summary>
-    internal Transform? _finishCaremaTransform;
+    internal Transform? _finishCameraTransform;
 
     private Action? _startSalut;
 
-    public Transform FinishCameraTransform => _finishCaremaTransform ?? Transform;
+    public Transform FinishCameraTransform => _finishCameraTransform ?? Transform;
 
     public float GetScaleX => Transform.LocalScale.X;
 
@@ -32,7 +32,7 @@ public sealed class FinishPlatform : Component, IPoolable, IGetInPool, IReturnTo
     public void OnGetInPool()
     {
         _startSalut ??= StartSalut;
-        FinishControlle.GameFinished.Add(_startSalut);
+        FinishController.GameFinished.Add(_startSalut);
     }
 
     public void OnReturnToPool()
@@ -47,7 +47,7 @@ public sealed class FinishPlatform : Component, IPoolable, IGetInPool, IReturnTo
         _salut?.SetActive(false);
         if (_startSalut is not null)
         {
-            FinishControlle.GameFinished.Remove(_startSalut);
+            FinishController.GameFinished.Remove(_startSalut);
         }
     }
 

@@ -12,7 +12,7 @@ namespace LaceStep.Level;
 public static class LevelGenerator
 {
     /// <summary>Length of one chunk slot along x.</summary>
-    public const int LenghtOneChank = 18;
+    public const int ChunkLength = 18;
 
     /// <summary>How far below the level container the death trigger lies.</summary>
     private const float ImmersedToDeath = 5f;
@@ -24,7 +24,7 @@ public static class LevelGenerator
     public static GameEvent<FinishPlatform> FinishPlatformChanged { get; private set; } = new();
 
     /// <summary>Chunk slots of the current level; chunk selection sets it from the difficulty row.</summary>
-    public static int CountChanksInLevel { get; set; } = 5;
+    public static int ChunksInLevel { get; set; } = 5;
 
     public static StartPlatform? StartPlatform { get; private set; }
 
@@ -34,7 +34,7 @@ public static class LevelGenerator
     public static DeadCollider? DeadCollider => _deadCollider;
 
     /// <summary>The chunks of the current level in placement order; the same list that chunk selection fills.</summary>
-    public static List<Chank> Chanks { get; private set; } = [];
+    public static List<Chunk> Chunks { get; private set; } = [];
 
     /// <summary>A level has been generated and not torn down since.</summary>
     public static bool IsBuilt { get; private set; }
@@ -43,13 +43,13 @@ public static class LevelGenerator
     private static Transform? _levelContainer;
 
     private static float GetFinishPlatformPositionX =>
-        FinishPlatform!.GetScaleX * 0.5f + (float)(LenghtOneChank * CountChanksInLevel) - 0.5f;
+        FinishPlatform!.GetScaleX * 0.5f + (float)(ChunkLength * ChunksInLevel) - 0.5f;
 
     public static void Generate(Transform levelContainer)
     {
         _levelContainer = levelContainer;
         CreateStartPlatform();
-        TreshGenerator();
+        GenerateChunks();
         CreateFinishPlatform();
         CreateDeadCollider();
         IsBuilt = true;
@@ -58,9 +58,9 @@ public static class LevelGenerator
     /// <summary>After a death: puts food back where it was eaten; the layout stays.</summary>
     public static void RestartEat()
     {
-        for (int i = 0; i < Chanks.Count; i++)
+        for (int i = 0; i < Chunks.Count; i++)
         {
-            var platforms = Chanks[i].Platforms;
+            var platforms = Chunks[i].Platforms;
             for (int j = 0; j < platforms.Count; j++)
             {
                 platforms[j].RestartEat();
@@ -73,7 +73,7 @@ public static class LevelGenerator
     {
         if (!IsBuilt)
         {
-            ChankSpawner.DestoyChanks(Chanks);
+            ChunkSpawner.DestroyChunks(Chunks);
             return;
         }
 
@@ -93,8 +93,8 @@ public static class LevelGenerator
             PoolObjects.Release(_deadCollider!, true);
         }
 
-        ChankSpawner.DestoyChanks(Chanks);
-        Chanks.Clear();
+        ChunkSpawner.DestroyChunks(Chunks);
+        Chunks.Clear();
     }
 
     private static void CreateStartPlatform()
@@ -110,13 +110,13 @@ public static class LevelGenerator
         }
     }
 
-    private static void TreshGenerator()
+    private static void GenerateChunks()
     {
-        Chanks = ChankSpawner.GenerateLevel();
-        for (int i = 0; i < Chanks.Count; i++)
+        Chunks = ChunkSpawner.GenerateLevel();
+        for (int i = 0; i < Chunks.Count; i++)
         {
-            var chunk = Chanks[i];
-            chunk.Transform.Position = new Vector3((float)(i * LenghtOneChank) + 0.5f, -5f, 0f);
+            var chunk = Chunks[i];
+            chunk.Transform.Position = new Vector3((float)(i * ChunkLength) + 0.5f, -5f, 0f);
             chunk.SpawnEat();
         }
     }
@@ -139,7 +139,7 @@ public static class LevelGenerator
         float fx = FinishPlatform!.GetPosition.X;
         float sx = StartPlatform!.GetPosition.X;
         _deadCollider = PoolObjects.Get<DeadCollider>(_levelContainer, new Vector3((fx - sx) * 0.5f, -ImmersedToDeath, 0f))!;
-        var size = new Vector3((float)(LenghtOneChank * CountChanksInLevel + 10), 1f, 40f);
+        var size = new Vector3((float)(ChunkLength * ChunksInLevel + 10), 1f, 40f);
         _deadCollider.SetBoxColliderSize(size);
     }
 
@@ -147,11 +147,11 @@ public static class LevelGenerator
     {
         StartPlatformChanged = new GameEvent<StartPlatform>();
         FinishPlatformChanged = new GameEvent<FinishPlatform>();
-        CountChanksInLevel = 5;
+        ChunksInLevel = 5;
         StartPlatform = null;
         FinishPlatform = null;
         _deadCollider = null;
-        Chanks = [];
+        Chunks = [];
         IsBuilt = false;
         _levelContainer = null;
     }

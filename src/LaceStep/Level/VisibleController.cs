@@ -35,7 +35,7 @@ public static class VisibleController
 
     public static IReadOnlyList<Shit> Shits => _shits;
 
-    private static List<Chank> Chanks => LevelGenerator.Chanks;
+    private static List<Chunk> Chunks => LevelGenerator.Chunks;
 
     public static void Init()
     {
@@ -73,7 +73,7 @@ public static class VisibleController
             UpdateEat(_apples[i]);
         }
 
-        var chunks = Chanks;
+        var chunks = Chunks;
         for (int i = 0; i < chunks.Count; i++)
         {
             var chunk = chunks[i];

@@ -61,7 +61,7 @@ public sealed class CameraMover : Component
     protected override void Start()
     {
         ApplicationObserver.MonoUpdate.Add(_update!);
-        FinishControlle.GameFinished.Add(_finished!);
+        FinishController.GameFinished.Add(_finished!);
     }
 
     protected override void OnDestroy()
@@ -69,7 +69,7 @@ public sealed class CameraMover : Component
         GameController.GameStarted.Remove(_started!);
         GameController.GameStopped.Remove(_stopped!);
         ApplicationObserver.MonoUpdate.Remove(_update!);
-        FinishControlle.GameFinished.Remove(_finished!);
+        FinishController.GameFinished.Remove(_finished!);
     }
 
     public void GetConfig()

@@ -14,8 +14,6 @@ public static class MovementController
     private static Vector3 _moveDirection = new(0.4f, 0.6f, 0f);
     private static float _speed = 17f;
     private static Sneaker? _oldSneakerToStep;
-    private static Sneaker? _jumper;
-    private static Action? _jumpMove;
 
     /// <summary>Speed of a forced descent in units per second.</summary>
     public static float DownSpeed = 25f;
@@ -23,6 +21,12 @@ public static class MovementController
     public static Vector3 MoveDirection => _moveDirection;
 
     public static float Speed => _speed;
+
+    /// <summary>
+    /// The velocity a jump gives a sneaker, the same for a step and for a boost jump: the configured
+    /// direction times the configured speed.
+    /// </summary>
+    public static Vector3 JumpVelocity => _moveDirection * _speed;
 
     /// <summary>The sneaker that jumped during the current press, if any.</summary>
     public static Sneaker? OldSneakerToStep => _oldSneakerToStep;
@@ -38,7 +42,7 @@ public static class MovementController
     }
 
     /// <summary>One frame with the pointer held.</summary>
-    public static void MoveWithCLick()
+    public static void MoveWithClick()
     {
         if (BoosterController.IsBoostEnable)
         {
@@ -50,7 +54,7 @@ public static class MovementController
     }
 
     /// <summary>One frame without press.</summary>
-    public static void MoveWithoutCLick()
+    public static void MoveWithoutClick()
     {
         if (BoosterController.IsBoostEnable)
         {
@@ -69,14 +73,12 @@ public static class MovementController
     public static void MoveBoosterDisable()
     {
         var s = GameController.GetNextSneakerToStep;
-        if (s is null || FinishControlle.IsFinished(s) || !s.IsCanMove || s == _oldSneakerToStep)
+        if (s is null || FinishController.IsFinished(s) || !s.IsCanMove || s == _oldSneakerToStep)
         {
             return;
         }
 
-        _jumper = s;
-        _jumpMove ??= JumpMove;
-        s.Jump(_jumpMove, null);
+        s.Jump();
         _oldSneakerToStep = s;
     }
 
@@ -87,15 +89,6 @@ public static class MovementController
     public static void ClearStep()
     {
         _oldSneakerToStep = null;
-        _jumper = null;
-    }
-
-    private static void JumpMove()
-    {
-        if (_jumper is not null)
-        {
-            _jumper.Rigidbody.Velocity = _moveDirection * _speed;
-        }
     }
 
     internal static void ResetStatics()
@@ -104,7 +97,5 @@ public static class MovementController
         _speed = 17f;
         DownSpeed = 25f;
         _oldSneakerToStep = null;
-        _jumper = null;
-        _jumpMove = null;
     }
 }

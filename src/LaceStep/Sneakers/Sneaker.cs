@@ -90,9 +90,9 @@ public sealed class Sneaker : Component, IPoolable, IGetInPool, IReturnToPool
 
     public void SetBootsDynamicFriction(float value) => ColliderChanger!.SetDynamicFriction(value);
 
-    public void SetContainsRB(RigidbodyConstraints constraints) => Rigidbody.Constraints = constraints;
+    public void SetConstraints(RigidbodyConstraints constraints) => Rigidbody.Constraints = constraints;
 
-    public void Jump(Action? move, Action? onComplete) => SneakerMover!.Jump(move, onComplete);
+    public void Jump() => SneakerMover!.Jump();
 
     public void ForceDown(float downSpeed, Action? onComplete, bool force) => SneakerMover!.ForceDown(downSpeed, onComplete, force);
 
@@ -120,7 +120,7 @@ public sealed class Sneaker : Component, IPoolable, IGetInPool, IReturnToPool
         Rigidbody.Mass = 1f;
         ColliderChanger!.OnReturnToPool();
         InPool = true;
-        SetContainsRB(PooledConstraints);
+        SetConstraints(PooledConstraints);
         Transform.Rotation = Quaternion.Identity;
         _meshRenderer?.Material.SetColor(ColorProperty, _meshStartColor);
     }

@@ -35,8 +35,8 @@ public sealed class SneakerMover : Component
     internal Rigidbody? _rigidbody;
     internal Sneaker? _sneaker;
 
-    private bool _delayAfterJump;
-    private RoutineHandle? _delayAfterJumpRoutine;
+    private bool _isArmed;
+    private RoutineHandle? _armRoutine;
     private double _armAt = double.PositiveInfinity;
     private bool _oldCanMove = true;
     private Vector3 _tempPosition;
@@ -47,7 +47,6 @@ public sealed class SneakerMover : Component
     private float _downSpeed;
     private Action<float>? _fixedHandler;
     private Action? _jumpAction;
-    private Action? _pendingMove;
     private Action? _moveAfterPause;
     private Action? _stop;
 
@@ -55,7 +54,7 @@ public sealed class SneakerMover : Component
     public bool IsCanMove { get; private set; }
 
     /// <summary>Landing detection is armed.</summary>
-    public bool DelayAfterJump => _delayAfterJump;
+    public bool IsArmed => _isArmed;
 
     protected override void Awake()
     {
@@ -76,21 +75,19 @@ public sealed class SneakerMover : Component
     }
 
     /// <summary>
-    /// Disarms landing detection for a second and asks the animator for a jump, which runs
-    /// <paramref name="move"/> and switches to the move collider at once; refused while already jumping.
+    /// Disarms landing detection for a second and asks the animator for a jump, which gives the body
+    /// the jump velocity and switches to the move collider at once; refused while already jumping.
     /// </summary>
-    public void Jump(Action? move, Action? onComplete)
+    public void Jump()
     {
-        _delayAfterJump = false;
+        _isArmed = false;
         _armAt = Runtime.Require().Time + DetectDelaySeconds;
-        if (_delayAfterJumpRoutine is null || !_delayAfterJumpRoutine.IsRunning)
+        if (_armRoutine is null || !_armRoutine.IsRunning)
         {
-            _delayAfterJumpRoutine = StartRoutine(DetectDelay());
+            _armRoutine = StartRoutine(DetectDelay());
         }
 
-        _pendingMove = move;
-        _sneakerAnimator!.ChangeBootsState(SneakerState.StartJump, _jumpAction, onComplete);
-        _pendingMove = null;
+        _sneakerAnimator!.ChangeBootsState(SneakerState.StartJump, _jumpAction, null);
     }
 
     /// <summary>
@@ -101,7 +98,7 @@ public sealed class SneakerMover : Component
     {
         if (!force)
         {
-            _delayAfterJump = true;
+            _isArmed = true;
             _armAt = double.PositiveInfinity;
         }
 
@@ -129,7 +126,7 @@ public sealed class SneakerMover : Component
             if (runtime.Time >= _armAt - 1e-9)
             {
                 _armAt = double.PositiveInfinity;
-                _delayAfterJump = true;
+                _isArmed = true;
             }
 
             yield return null;
@@ -150,12 +147,12 @@ public sealed class SneakerMover : Component
         }
 
         IsCanMove = CheckCanMove();
-        if (IsCanMove && !_oldCanMove && _delayAfterJump)
+        if (IsCanMove && !_oldCanMove && _isArmed)
         {
             _sneakerAnimator!.ChangeBootsState(SneakerState.Stopped, _stop, null);
         }
 
-        _oldCanMove = IsCanMove && _delayAfterJump;
+        _oldCanMove = IsCanMove && _isArmed;
     }
 
     /// <summary>Rays down from the rear end, the front end and the middle of the sole; the first hit ends the test.</summary>
@@ -176,7 +173,7 @@ public sealed class SneakerMover : Component
 
     private void RunJumpAction()
     {
-        _pendingMove?.Invoke();
+        _rigidbody!.Velocity = MovementController.JumpVelocity;
         _colliderChanger!.ActiveMoveCollider();
     }
 

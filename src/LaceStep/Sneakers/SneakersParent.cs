@@ -39,7 +39,7 @@ public sealed class SneakersParent : Component, IPoolable, IGetInPool, IReturnTo
     internal LineRenderer? _lineRenderer;
     internal Transform? _startLine;
     internal Transform? _endLine;
-    internal List<Transform> _lisesObjects = [];
+    internal List<Transform> _laceLinks = [];
 
     public readonly Vector3[] LineArray = new Vector3[LinePoints];
 
@@ -53,8 +53,6 @@ public sealed class SneakersParent : Component, IPoolable, IGetInPool, IReturnTo
     private Action<float>? _updateHandler;
     private Action<bool>? _boostHandler;
     private Action? _clickHandler;
-    private Action? _leftJumpMove;
-    private Action? _rightJumpMove;
     private Action? _slideDone;
     private ShakeTween? _shake;
     private Tween<Vector3>? _slide;
@@ -90,8 +88,6 @@ public sealed class SneakersParent : Component, IPoolable, IGetInPool, IReturnTo
         _updateHandler = MonoUpdate;
         _boostHandler = BoostEnableChanged;
         _clickHandler = IsClickedChanged;
-        _leftJumpMove = () => _leftSneaker!.Rigidbody.Velocity = MovementController.MoveDirection * MovementController.Speed;
-        _rightJumpMove = () => _rightSneaker!.Rigidbody.Velocity = MovementController.MoveDirection * MovementController.Speed;
         _slideDone = () =>
         {
             _isBoost = _slideTarget;
@@ -190,13 +186,13 @@ public sealed class SneakersParent : Component, IPoolable, IGetInPool, IReturnTo
         }
 
         // The inner links hang on a shallow curve between the two ends.
-        int inner = _lisesObjects.Count;
+        int inner = _laceLinks.Count;
         for (int k = 0; k < inner; k++)
         {
             float f = (k + 1f) / (inner + 1f);
             var p = Vector3.Lerp(start, end, f);
             p.Y -= LaceSag * 4f * f * (1f - f);
-            _lisesObjects[k].Position = p;
+            _laceLinks[k].Position = p;
         }
 
         if (_lineRenderer is null)
@@ -208,7 +204,7 @@ public sealed class SneakersParent : Component, IPoolable, IGetInPool, IReturnTo
         LineArray[0] = start;
         for (int k = 1; k < LineArray.Length - 1; k++)
         {
-            LineArray[k] = k - 1 < inner ? _lisesObjects[k - 1].Position : Vector3.Lerp(start, end, k / (LineArray.Length - 1f));
+            LineArray[k] = k - 1 < inner ? _laceLinks[k - 1].Position : Vector3.Lerp(start, end, k / (LineArray.Length - 1f));
         }
 
         LineArray[^1] = end;
@@ -239,8 +235,8 @@ public sealed class SneakersParent : Component, IPoolable, IGetInPool, IReturnTo
 
     public void SetRigidbodyConstraints(RigidbodyConstraints constraints)
     {
-        _leftSneaker!.SetContainsRB(constraints);
-        _rightSneaker!.SetContainsRB(constraints);
+        _leftSneaker!.SetConstraints(constraints);
+        _rightSneaker!.SetConstraints(constraints);
     }
 
     public void StopBoots()
@@ -290,8 +286,8 @@ public sealed class SneakersParent : Component, IPoolable, IGetInPool, IReturnTo
             return;
         }
 
-        _leftSneaker.Jump(_leftJumpMove, null);
-        _rightSneaker.Jump(_rightJumpMove, null);
+        _leftSneaker.Jump();
+        _rightSneaker.Jump();
         _isClickedChanged = false;
     }
 
@@ -321,7 +317,7 @@ public sealed class SneakersParent : Component, IPoolable, IGetInPool, IReturnTo
         }
     }
 
-    private static bool InAirArmed(Sneaker s) => !s.SneakerMover!.IsCanMove && s.SneakerMover.DelayAfterJump;
+    private static bool InAirArmed(Sneaker s) => !s.SneakerMover!.IsCanMove && s.SneakerMover.IsArmed;
 
     /// <summary>The sneaker further back along x; the left one when both stand level.</summary>
     private Sneaker Rear() =>

@@ -110,7 +110,7 @@ public sealed class LevelProgressUI : Component
     private Transform? _cameraTransform;
     private Vector3 _startLinePosition;
     private Vector3 _endLinePosition;
-    private Vector3 _GCoptimaze;
+    private Vector3 _smilePosition;
     private float _xPosBoots;
     private float _index;
     private Action<StartPlatform>? _startChanged;
@@ -134,7 +134,7 @@ public sealed class LevelProgressUI : Component
         _cameraTransform = Camera.Main?.Transform;
         _update = MonoUpdate;
         ApplicationObserver.MonoUpdate.Add(_update);
-        _GCoptimaze = _startLinePosition;
+        _smilePosition = _startLinePosition;
     }
 
     public void StartPlatformChanged(StartPlatform startPlatform)
@@ -184,8 +184,8 @@ public sealed class LevelProgressUI : Component
 
         if (_smile is not null)
         {
-            _GCoptimaze.X = _startLinePosition.X + ((_endLinePosition.X - _startLinePosition.X) * p);
-            _smile.LocalPosition = _GCoptimaze;
+            _smilePosition.X = _startLinePosition.X + ((_endLinePosition.X - _startLinePosition.X) * p);
+            _smile.LocalPosition = _smilePosition;
         }
     }
 

@@ -333,7 +333,7 @@ public sealed class FinishPage : EndPage
     /// <summary>Taps the next-level button as a player would: only while it takes clicks.</summary>
     public bool TapNextLevel() => Tap(_nextLevelButton);
 
-    protected override void Proceed() => GameController.NextLevelButtonCLick();
+    protected override void Proceed() => GameController.NextLevelButtonClick();
 
     private IEnumerator ButtonDelay()
     {
@@ -348,7 +348,7 @@ public sealed class FinishPage : EndPage
 }
 
 /// <summary>The level-failed page; its button restarts the level.</summary>
-public sealed class LoosePage : EndPage
+public sealed class LosePage : EndPage
 {
     public const string InterstitialPlace = "ad_interstitial_level_failed";
 
@@ -360,7 +360,7 @@ public sealed class LoosePage : EndPage
     protected override void Awake()
     {
         base.Awake();
-        _click = RestartLevelButtonCLick;
+        _click = RestartLevelButtonClick;
         _restartButton?.OnClick.Add(_click);
     }
 
@@ -389,7 +389,7 @@ public sealed class LoosePage : EndPage
     /// <summary>Taps the restart button as a player would: only while it takes clicks.</summary>
     public bool TapRestart() => Tap(_restartButton);
 
-    public void RestartLevelButtonCLick() => AfterInterstitial(InterstitialPlace);
+    public void RestartLevelButtonClick() => AfterInterstitial(InterstitialPlace);
 
     protected override void Proceed() => GameController.RestartLevel();
 }

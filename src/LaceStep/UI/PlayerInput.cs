@@ -130,8 +130,8 @@ public static class PlayerInput
             case FinishPage { IsOpen: true } finish:
                 finish.TapNextLevel();
                 break;
-            case LoosePage { IsOpen: true } loose:
-                loose.TapRestart();
+            case LosePage { IsOpen: true } lose:
+                lose.TapRestart();
                 break;
         }
     }

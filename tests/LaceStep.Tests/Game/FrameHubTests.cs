@@ -13,7 +13,7 @@ public class FrameHubTests
         public Recorder()
         {
             ApplicationObserver.MonoUpdate.Add(_ => Calls.Add("update"));
-            ApplicationObserver.IsClickedChanged.Add(() => Calls.Add($"changed(was {ApplicationObserver.IsPreset})"));
+            ApplicationObserver.IsClickedChanged.Add(() => Calls.Add($"changed(was {ApplicationObserver.IsPressed})"));
             ApplicationObserver.Clicked.Add(v => Calls.Add($"clicked({v})"));
         }
 
@@ -54,12 +54,12 @@ public class FrameHubTests
         host.Frame();
         var r = new Recorder();
         host.Press().Release().Frame();
-        Assert.True(ApplicationObserver.IsPreset);
+        Assert.True(ApplicationObserver.IsPressed);
         Assert.Equal(["update", "changed(was False)", "clicked(True)"], r.Take());
         host.Frames(5);
-        Assert.True(ApplicationObserver.IsPreset);
+        Assert.True(ApplicationObserver.IsPressed);
         host.Release().Frame();
-        Assert.False(ApplicationObserver.IsPreset);
+        Assert.False(ApplicationObserver.IsPressed);
     }
 
     [Fact]

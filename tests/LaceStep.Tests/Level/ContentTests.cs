@@ -41,10 +41,10 @@ public class ContentTests
                 LevelGenerator.Destroy();
                 PlayerData.CurrentIndexGenerator = row;
                 LevelGenerator.Generate(GameController.LevelContainer);
-                Assert.Equal(rows[row].LevelLenght, LevelGenerator.Chanks.Count);
+                Assert.Equal(rows[row].LevelLength, LevelGenerator.Chunks.Count);
 
                 var spans = new List<Span> { SpanOf(LevelGenerator.StartPlatform!.Transform, false) };
-                foreach (var chunk in LevelGenerator.Chanks)
+                foreach (var chunk in LevelGenerator.Chunks)
                 {
                     foreach (var platform in chunk.Platforms)
                     {
@@ -76,9 +76,9 @@ public class ContentTests
         TestGame.Boot();
         var byName = ChunkLayouts.Chunks.ToDictionary(c => c.Name);
         List<ChunkLayout> Set(List<Template> templates) => templates.Select(t => byName[t.Name]).ToList();
-        var easy = Set(ChunkStorage.GetEasyChanks);
-        var medium = Set(ChunkStorage.GetMediumChanks);
-        var hard = Set(ChunkStorage.GetHardChanks);
+        var easy = Set(ChunkStorage.GetEasyChunks);
+        var medium = Set(ChunkStorage.GetMediumChunks);
+        var hard = Set(ChunkStorage.GetHardChunks);
         Assert.True(easy.Count >= 8 && medium.Count >= 6 && hard.Count >= 5);
 
         static IEnumerable<float> Gaps(ChunkLayout c) => c.Platforms.Zip(c.Platforms.Skip(1), (a, b) => b.From - a.End);
@@ -98,16 +98,16 @@ public class ContentTests
         var rows = ChunkStorage.Complexity;
         Assert.True(rows.Count >= 10);
         Assert.Equal(100, rows[0].Easy);
-        Assert.True(rows[0].LevelLenght <= 3);
+        Assert.True(rows[0].LevelLength <= 3);
         static int Hardness(ComplexityChance r) => r.Middle + 2 * r.Hard;
         for (int i = 1; i < rows.Count; i++)
         {
-            Assert.True(rows[i].LevelLenght >= rows[i - 1].LevelLenght, $"row {i} is shorter");
+            Assert.True(rows[i].LevelLength >= rows[i - 1].LevelLength, $"row {i} is shorter");
             Assert.True(Hardness(rows[i]) >= Hardness(rows[i - 1]), $"row {i} is easier");
             Assert.Equal(100, rows[i].Easy + rows[i].Middle + rows[i].Hard);
         }
 
-        Assert.True(rows[^1].LevelLenght > rows[0].LevelLenght && Hardness(rows[^1]) > Hardness(rows[0]));
+        Assert.True(rows[^1].LevelLength > rows[0].LevelLength && Hardness(rows[^1]) > Hardness(rows[0]));
     }
 
     [Fact]
@@ -180,11 +180,11 @@ public class ContentTests
                 new() { ("start", LevelGenerator.StartPlatform!.GetPosition.X, trackTop) },
                 new() { ("finish", LevelGenerator.FinishPlatform!.GetPosition.X, trackTop) },
             };
-            for (int slot = 0; slot < LevelGenerator.Chanks.Count; slot++)
+            for (int slot = 0; slot < LevelGenerator.Chunks.Count; slot++)
             {
-                string name = LevelGenerator.Chanks[slot].GameObject.Name;
+                string name = LevelGenerator.Chunks[slot].GameObject.Name;
                 var layout = ChunkLayouts.Chunks.Single(l => l.Name == name);
-                float edge = (slot * LevelGenerator.LenghtOneChank) - 0.5f;
+                float edge = (slot * LevelGenerator.ChunkLength) - 0.5f;
                 groups.Add([.. layout.Platforms.Select(p =>
                     ($"row {row}, slot {slot} '{name}', platform from {p.From}", edge + p.From + (p.Length * 0.5f), trackTop + p.Top))]);
             }

@@ -91,6 +91,6 @@ public class DesignerDataTests
         BootWith("ScriptableObjects/ChunkStorage", "\"Complexity\": \\[[^\\]]*\\]",
             "\"Complexity\": [{ \"LevelLength\": 2, \"Easy\": 50, \"Middle\": 50, \"Hard\": 0 }]",
             "\"HardChunks\": \\[[^\\]]*\\]", "\"HardChunks\": []");
-        Assert.Empty(LaceStep.Level.ChunkStorage.GetHardChanks);
+        Assert.Empty(LaceStep.Level.ChunkStorage.GetHardChunks);
     }
 }

@@ -117,7 +117,7 @@ public class FoodTests
         var squashing = LevelWorld.Platforms(Eat.Shit)[0].Food!;
         LevelWorld.EatUp(squashing, returnNow: false);
 
-        foreach (var chunk in LevelGenerator.Chanks)
+        foreach (var chunk in LevelGenerator.Chunks)
         {
             chunk.DestroyEat();
         }

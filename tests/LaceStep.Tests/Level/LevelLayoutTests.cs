@@ -23,7 +23,7 @@ public class LevelLayoutTests
 
         Assert.Equal(
             [new(0.5f, -5f, 0f), new(18.5f, -5f, 0f), new(36.5f, -5f, 0f), new(54.5f, -5f, 0f), new(72.5f, -5f, 0f)],
-            LevelGenerator.Chanks.Select(c => c.Transform.Position));
+            LevelGenerator.Chunks.Select(c => c.Transform.Position));
 
         var start = LevelGenerator.StartPlatform!;
         Assert.Equal(new Vector3(-2f, 0f, 0f), start.GetPosition);
@@ -49,12 +49,12 @@ public class LevelLayoutTests
         var start = LevelGenerator.StartPlatform!;
         var finish = LevelGenerator.FinishPlatform!;
         var dead = LevelGenerator.DeadCollider!;
-        var chunks = LevelGenerator.Chanks.ToList();
+        var chunks = LevelGenerator.Chunks.ToList();
 
         LevelGenerator.Destroy();
 
-        Assert.Empty(LevelGenerator.Chanks);
-        Assert.Same(ChankSpawner.LevelList, LevelGenerator.Chanks);
+        Assert.Empty(LevelGenerator.Chunks);
+        Assert.Same(ChunkSpawner.LevelList, LevelGenerator.Chunks);
         Assert.All(chunks, c => Assert.False(c.GameObject));
         Assert.Empty(LevelWorld.LiveChunkObjects());
         Assert.All(new Component[] { start, finish, dead }, p => Assert.True(LevelWorld.IsParked(p)));
@@ -97,8 +97,8 @@ public class LevelLayoutTests
             Assert.Equal(mixed.Order(), middlePart.Order());
 
             // Trimmed chunks are destroyed, not left in the scene.
-            Assert.Equal(LevelGenerator.Chanks.Select(c => c.GameObject), LevelWorld.LiveChunkObjects());
-            Assert.Equal(length, LevelGenerator.CountChanksInLevel);
+            Assert.Equal(LevelGenerator.Chunks.Select(c => c.GameObject), LevelWorld.LiveChunkObjects());
+            Assert.Equal(length, LevelGenerator.ChunksInLevel);
             var finish = LevelGenerator.FinishPlatform!;
             Assert.Equal(18f * length - 0.5f, finish.GetPosition.X - finish.GetScaleX * 0.5f);
             Assert.Equal(18f * length + 10f, LevelGenerator.DeadCollider!.BoxColliderSize.X);
@@ -127,9 +127,9 @@ public class LevelLayoutTests
         for (ulong seed = 1; seed <= 6; seed++)
         {
             LevelWorld.Start([Row(7, 10, 30, 60)], seed: seed);
-            var counts = ChankSpawner.GetCountChanks();
+            var counts = ChunkSpawner.GetChunkCounts();
             float[] raw = [0.7f, 2.1000001f, 4.2000003f];
-            float[] got = [counts.x, counts.y, counts.z];
+            float[] got = [counts.Easy, counts.Medium, counts.Hard];
             Assert.Equal(7.0000005f, raw[0] + raw[1] + raw[2]);
             Assert.Equal(1, Enumerable.Range(0, 3).Count(i => got[i] == raw[i] - 1f));
             Assert.Equal(2, Enumerable.Range(0, 3).Count(i => got[i] == raw[i]));
@@ -142,10 +142,10 @@ public class LevelLayoutTests
         for (ulong seed = 1; seed <= 6; seed++)
         {
             LevelWorld.Start([Row(5, 100, 100, 100)], seed: seed);
-            var counts = ChankSpawner.GetCountChanks();
-            Assert.Equal(5f, counts.x + counts.y + counts.z);
+            var counts = ChunkSpawner.GetChunkCounts();
+            Assert.Equal(5f, counts.Easy + counts.Medium + counts.Hard);
             LevelWorld.Generate();
-            Assert.Equal(5, LevelGenerator.Chanks.Count);
+            Assert.Equal(5, LevelGenerator.Chunks.Count);
         }
     }
 
@@ -167,7 +167,7 @@ public class LevelLayoutTests
         LevelWorld.Start([Row(1, 100, 0, 0), Row(2, 100, 0, 0), Row(3, 100, 0, 0)], store: store);
         LevelWorld.Generate();
 
-        Assert.Equal(expectedLength, LevelGenerator.Chanks.Count);
+        Assert.Equal(expectedLength, LevelGenerator.Chunks.Count);
         Assert.Equal(storedAfter, PlayerData.CurrentIndexGenerator);
         Assert.Equal(storedAfter, store.GetInt(PlayerData.KeyGeneratorIndex, -100));
     }
@@ -180,7 +180,7 @@ public class LevelLayoutTests
         for (int level = 0; level < 7; level++)
         {
             LevelWorld.Generate();
-            lengths.Add(LevelGenerator.Chanks.Count);
+            lengths.Add(LevelGenerator.Chunks.Count);
             LevelGenerator.Destroy();
         }
 

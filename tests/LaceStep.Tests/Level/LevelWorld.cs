@@ -41,7 +41,7 @@ internal sealed class LevelWorld
     public static Transform Camera => LaceStep.Engine.Rendering.Camera.Main!.Transform;
 
     /// <summary>Set names of the chunks of the current level, in order: "EEMHM".</summary>
-    public static string Shape => string.Concat(LevelGenerator.Chanks.Select(c => c.GameObject.Name[0]));
+    public static string Shape => string.Concat(LevelGenerator.Chunks.Select(c => c.GameObject.Name[0]));
 
     public static LevelWorld Start(
         ComplexityChance[] rows, float startScaleX = 3f, float finishScaleX = 11f, ulong seed = 1,
@@ -107,10 +107,10 @@ internal sealed class LevelWorld
     public static void GiveBack(FoodItem item) => PoolObjects.Release(item, true);
 
     public static List<Platform> Platforms(LaceStep.Level.Eat kind) =>
-        LevelGenerator.Chanks.SelectMany(c => c.Platforms).Where(p => p.Eat == kind).ToList();
+        LevelGenerator.Chunks.SelectMany(c => c.Platforms).Where(p => p.Eat == kind).ToList();
 
     public static bool IsParked(Component c) => c.Transform.Parent == PoolObjects.Instance.Transform;
 
     public static IEnumerable<GameObject> LiveChunkObjects() =>
-        Container.Children.Select(t => t.GameObject).Where(g => g && g.GetComponent<Chank>() is not null);
+        Container.Children.Select(t => t.GameObject).Where(g => g && g.GetComponent<Chunk>() is not null);
 }

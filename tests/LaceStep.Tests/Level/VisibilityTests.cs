@@ -54,7 +54,7 @@ public class VisibilityTests
     public void A_chunk_is_active_only_while_its_origin_lies_inside_the_window(float behind, bool active)
     {
         var world = StartLevel();
-        var chunk = LevelGenerator.Chanks[2];
+        var chunk = LevelGenerator.Chunks[2];
         CameraAtX(chunk.Transform.Position.X + behind);
         world.Step();
         Assert.Equal(active, chunk.GameObject.ActiveSelf);

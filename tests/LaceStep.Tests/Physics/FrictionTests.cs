@@ -56,6 +56,28 @@ public class FrictionTests
     }
 
     [Fact]
+    public void Moves_and_material_changes_count_in_their_own_runtime_only()
+    {
+        var (a, box, _) = SlidingBox(1f, 1f, FrictionCombine.Average);
+        a.Steps(5);
+        var other = new PhysicsFixture();
+        other.Platform(top: 0f);
+        other.Steps(2);
+        var runtimeA = a.Host.Runtime;
+        var runtimeB = other.Host.Runtime;
+        (int Poses, int Materials) before = (runtimeB.PoseChanges, runtimeB.MaterialChanges);
+        int materialsA = runtimeA.MaterialChanges;
+
+        // The second runtime is current, but the box and its material belong to the first.
+        box.Transform.Position += new Vector3(0f, 0.001f, 0f);
+        box.GetComponent<BoxCollider>()!.Material.DynamicFriction = 0f;
+
+        Assert.Equal(before, (runtimeB.PoseChanges, runtimeB.MaterialChanges));
+        Assert.True(runtimeA.MaterialChanges > materialsA);
+        Assert.InRange(Deceleration(a, box, 10) / 9.81f, 0.48f, 0.52f);
+    }
+
+    [Fact]
     public void A_collider_material_is_a_private_copy_of_its_shared_material()
     {
         var f = new PhysicsFixture();

@@ -112,6 +112,8 @@ public class BoosterTests
         w.Host.Press().Frame();
         Assert.Equal(SneakerState.StartJump, left.SneakerAnimator.SneakerState);
         Assert.Equal(SneakerState.StartJump, right.SneakerAnimator.SneakerState);
+        Assert.Equal(MovementController.JumpVelocity, left.Rigidbody.Velocity);
+        Assert.Equal(MovementController.JumpVelocity, right.Rigidbody.Velocity);
         w.Host.Frames(19);
         w.Host.Release();
         w.Host.Frames(60);

@@ -55,28 +55,28 @@ public class CameraAndPageTests
         var w = GameWorld.Start().Begin(2);
         var game = PageManager.Get<GamePage>()!;
         var finish = PageManager.Get<FinishPage>()!;
-        var loose = PageManager.Get<LoosePage>()!;
-        Assert.True(game.IsOpen && !finish.IsOpen && !loose.IsOpen);
+        var lose = PageManager.Get<LosePage>()!;
+        Assert.True(game.IsOpen && !finish.IsOpen && !lose.IsOpen);
         Assert.True(game.IsHintShown);
-        var canvas = loose.GetComponent<LaceStep.Engine.UI.Canvas>()!;
+        var canvas = lose.GetComponent<LaceStep.Engine.UI.Canvas>()!;
         Assert.False(canvas.Enabled);
 
         GameController.Dead();
-        Assert.True(!game.IsOpen && !finish.IsOpen && loose.IsOpen);
+        Assert.True(!game.IsOpen && !finish.IsOpen && lose.IsOpen);
         Assert.True(canvas.Enabled);
         Assert.False(game.IsHintShown);
-        Assert.True(loose._defeatText!.GameObject.ActiveSelf);
+        Assert.True(lose._defeatText!.GameObject.ActiveSelf);
         Assert.False(finish._victoryText!.GameObject.ActiveSelf);
 
         // Every opening fades the background in from transparent to the same colour.
         w.Host.Frames(70);
-        Assert.Equal(loose.StartColor, loose._back!.Color);
-        Assert.True(loose.TapRestart());
+        Assert.Equal(lose.StartColor, lose._back!.Color);
+        Assert.True(lose.TapRestart());
         w.Host.Frames(70);
         GameController.Dead();
-        Assert.Equal(0f, loose._back.Color.A);
+        Assert.Equal(0f, lose._back.Color.A);
         w.Host.Frames(70);
-        Assert.Equal(loose.StartColor, loose._back.Color);
+        Assert.Equal(lose.StartColor, lose._back.Color);
 
         game.ProgressChanged(10f);
         Assert.False(game.IsHintShown);
@@ -86,7 +86,7 @@ public class CameraAndPageTests
         Assert.False(game.IsHintShown);
         game.ProgressChanged(2f);
         Assert.True(game.IsHintShown);
-        Assert.False(loose._defeatText.GameObject.ActiveSelf);
+        Assert.False(lose._defeatText.GameObject.ActiveSelf);
     }
 
     [Fact]

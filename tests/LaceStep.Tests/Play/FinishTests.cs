@@ -46,14 +46,14 @@ public class FinishTests
         var store = new MemoryKeyValueStore();
         var w = GameWorld.Start(store: store).Begin(2);
         int wins = 0;
-        FinishControlle.GameFinished.Add(() => wins++);
+        FinishController.GameFinished.Add(() => wins++);
 
         WalkToTheFinish(w);
 
         Assert.Equal(1, wins);
         Assert.False(GameController.IsGameStarted);
         Assert.True(GameWorld.IsOpen<FinishPage>());
-        Assert.Empty(FinishControlle.FinishedBoots);
+        Assert.Empty(FinishController.FinishedBoots);
         var finish = LevelGenerator.FinishPlatform!;
         foreach (var s in new[] { GameWorld.Left, GameWorld.Right })
         {
@@ -74,7 +74,7 @@ public class FinishTests
         Assert.True(GameController.IsGameStarted);
         Assert.True(GameWorld.IsOpen<GamePage>());
         Assert.Contains(Mornel.TrackedEvents, e => e.Contains("\"level_started\"") && e.Contains("\"level\":2,"));
-        Assert.Empty(FinishControlle.FinishedBoots);
+        Assert.Empty(FinishController.FinishedBoots);
     }
 
     [Fact]
@@ -155,7 +155,7 @@ public class FinishTests
         var a = GameWorld.Left;
         var b = GameWorld.Right;
         int won = 0;
-        FinishControlle.GameFinished.Add(() => won++);
+        FinishController.GameFinished.Add(() => won++);
         foreach (string step in script.Split(' '))
         {
             if (step == "stop")
@@ -167,16 +167,16 @@ public class FinishTests
             var s = step[0] == 'A' ? a : b;
             if (step[1] == '+')
             {
-                FinishControlle.OnFinishEnter(s);
+                FinishController.OnFinishEnter(s);
             }
             else
             {
-                FinishControlle.OnFinishExit(s);
+                FinishController.OnFinishExit(s);
             }
         }
 
         Assert.Equal(wins, won);
-        Assert.Equal(inside, string.Concat(FinishControlle.FinishedBoots.Select(s => s == a ? "A" : "B")));
+        Assert.Equal(inside, string.Concat(FinishController.FinishedBoots.Select(s => s == a ? "A" : "B")));
     }
 
     [Fact]
@@ -184,7 +184,7 @@ public class FinishTests
     {
         var w = GameWorld.Start().Begin(2);
         var a = GameWorld.Left;
-        FinishControlle.OnFinishEnter(a);
+        FinishController.OnFinishEnter(a);
         var states = new List<SneakerState>();
         a.SneakerAnimator!.SneakerStateChanged.Add(states.Add);
         w.Host.Press();
@@ -193,7 +193,7 @@ public class FinishTests
         w.Host.Release().Frame();
 
         GameController.IsGameStarted = false;
-        FinishControlle.OnFinishExit(a);
-        Assert.Empty(FinishControlle.FinishedBoots);
+        FinishController.OnFinishExit(a);
+        Assert.Empty(FinishController.FinishedBoots);
     }
 }

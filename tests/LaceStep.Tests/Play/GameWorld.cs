@@ -49,7 +49,7 @@ internal sealed class GameWorld
 
     public static Sneaker Front => Rear == Left ? Right : Left;
 
-    public static List<Platform> Platforms => LevelGenerator.Chanks.SelectMany(c => c.Platforms).ToList();
+    public static List<Platform> Platforms => LevelGenerator.Chunks.SelectMany(c => c.Platforms).ToList();
 
     /// <summary>Boots the game on a level of <paramref name="slots"/> chunk slots built from the given layouts.</summary>
     public static GameWorld Start(int slots = 1, ChunkLayout[]? layouts = null, IKeyValueStore? store = null, ulong seed = 1)

@@ -104,7 +104,7 @@ public class MendTests
         else
         {
             GameController.GameFinished();
-            GameController.NextLevelButtonCLick();
+            GameController.NextLevelButtonClick();
         }
 
         Assert.Null(MovementController.OldSneakerToStep);
@@ -209,7 +209,7 @@ public class MendTests
         var callbacks = new List<Action?>();
         var w = WithAdvertisements(1, callbacks, out var places);
         GameController.Dead();
-        var page = PageManager.Get<LoosePage>()!;
+        var page = PageManager.Get<LosePage>()!;
         int started = 0;
         GameController.GameStarted.Add(() => started++);
         Assert.True(page.TapRestart());
@@ -218,7 +218,7 @@ public class MendTests
         callbacks[1]!();
         callbacks[0]!();
         Assert.Equal(1, started);
-        Assert.Equal([LoosePage.InterstitialPlace, LoosePage.InterstitialPlace], places);
+        Assert.Equal([LosePage.InterstitialPlace, LosePage.InterstitialPlace], places);
         _ = w;
     }
 

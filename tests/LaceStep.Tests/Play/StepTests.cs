@@ -74,8 +74,9 @@ public class StepTests
         var w = GameWorld.Start().Begin();
         var left = RecordStates(GameWorld.Left);
         var right = RecordStates(GameWorld.Right);
-        w.Host.Press();
-        w.Host.Frames(150);
+        w.Host.Press().Frame();
+        Assert.Equal(MovementController.JumpVelocity, GameWorld.Left.Rigidbody.Velocity);
+        w.Host.Frames(149);
         Assert.Equal(1, left.Count(s => s == SneakerState.StartJump) + right.Count(s => s == SneakerState.StartJump));
     }
 
@@ -123,7 +124,7 @@ public class StepTests
         Assert.True(w.Host.RunUntil(() => !GameController.IsGameStarted, 300), w.Describe());
 
         Assert.Contains(Mornel.TrackedEvents, e => e.Contains("\"level_failed\"") && e.Contains("\"level\":1"));
-        Assert.True(GameWorld.IsOpen<LoosePage>());
+        Assert.True(GameWorld.IsOpen<LosePage>());
         Assert.False(PageManager.Get<GamePage>()!.IsOpen);
         foreach (var s in new[] { GameWorld.Left, GameWorld.Right })
         {
@@ -147,7 +148,7 @@ public class StepTests
     public void The_restart_keeps_the_layout_refills_eaten_food_and_gives_a_new_pair()
     {
         var w = GameWorld.Start(layouts: [GameWorld.Walk("W0", first: Eat.Apple)]).Begin();
-        var chunks = LevelGenerator.Chanks.ToList();
+        var chunks = LevelGenerator.Chunks.ToList();
         var platform = GameWorld.Platforms[0];
         var apple = (Apple)platform.Food!;
 
@@ -161,12 +162,12 @@ public class StepTests
         w.Host.Frames(30);
 
         int started = Mornel.TrackedEvents.Count(e => e.Contains("level_started"));
-        Assert.True(PageManager.Get<LoosePage>()!.TapRestart());
+        Assert.True(PageManager.Get<LosePage>()!.TapRestart());
         w.Host.Frame();
 
         Assert.True(GameController.IsGameStarted);
         Assert.True(GameWorld.IsOpen<GamePage>());
-        Assert.Equal(chunks, LevelGenerator.Chanks);
+        Assert.Equal(chunks, LevelGenerator.Chunks);
         Assert.Equal(started, Mornel.TrackedEvents.Count(e => e.Contains("level_started")));
         Assert.Equal(1, PlayerData.CurrentLevel);
         Assert.Equal(0, BoosterController.CountApple);

@@ -40,7 +40,7 @@ public class ColorThemeTests
 
         // Every platform of the level shares the recoloured material.
         LevelWorld.Generate();
-        Assert.All(LevelGenerator.Chanks.SelectMany(c => c.Platforms), p =>
+        Assert.All(LevelGenerator.Chunks.SelectMany(c => c.Platforms), p =>
             Assert.Equal(Green, p.GetComponent<LaceStep.Engine.Rendering.MeshRenderer>()!.SharedMaterial!.Color));
     }
 

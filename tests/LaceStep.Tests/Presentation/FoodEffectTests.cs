@@ -120,7 +120,7 @@ public class FoodEffectTests
         Assert.NotSame(spare, finish);
         Assert.False(finish.IsSalutShown);
 
-        FinishControlle.GameFinished.Raise();
+        FinishController.GameFinished.Raise();
         world.Host.Frames(10);
         Assert.True(finish.IsSalutShown);
         Assert.False(spare.IsSalutShown);
@@ -132,7 +132,7 @@ public class FoodEffectTests
         LevelGenerator.Destroy();
         Assert.False(finish.IsSalutShown);
         Assert.All(fireworks, p => Assert.False(p.IsPlaying));
-        FinishControlle.GameFinished.Raise();
+        FinishController.GameFinished.Raise();
         Assert.False(finish.IsSalutShown);
 
         // When the pool lends this platform out again, its win shows only its own burst, not the
@@ -141,7 +141,7 @@ public class FoodEffectTests
         LevelGenerator.Destroy();
         LevelWorld.Generate();
         Assert.Same(finish, LevelGenerator.FinishPlatform);
-        FinishControlle.GameFinished.Raise();
+        FinishController.GameFinished.Raise();
         world.Host.Frame();
         Assert.All(fireworks, p => Assert.True(p.ParticleCount > 0));
         Assert.All(fireworks, p => Assert.All(p.Particles.ToArray(), q => Assert.Equal(finish.GetPosition.X, q.Position.X, 5f)));

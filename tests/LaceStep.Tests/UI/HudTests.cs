@@ -176,13 +176,13 @@ public class HudTests
         Assert.Equal(starts, Starts());
 
         // Pressed and released on it: one rebuild of the same level number.
-        var chunks = LevelGenerator.Chanks[0];
+        var chunks = LevelGenerator.Chunks[0];
         w.Host.PointerPosition = on;
         w.Host.Press().Frames(6);
         w.Host.Release().Frames(4);
         Assert.Equal(starts + 1, Starts());
         Assert.Equal(1, PlayerData.CurrentLevel);
-        Assert.NotSame(chunks, LevelGenerator.Chanks[0]);
+        Assert.NotSame(chunks, LevelGenerator.Chunks[0]);
         Assert.True(GameController.IsGameStarted);
 
         // A press during the spring-back shrinks it again from where it stands, not from rest.
@@ -256,7 +256,7 @@ public class HudTests
         w.Host.Ask(PlayerAction.Reset);
         w.Host.Frame();
         Assert.Equal(starts + 1, Starts());
-        Assert.True(GameWorld.IsOpen<LoosePage>());
+        Assert.True(GameWorld.IsOpen<LosePage>());
         w.Host.Ask(PlayerAction.EndPageButton);
         w.Host.Frame();
         Assert.True(GameWorld.IsOpen<GamePage>());

@@ -61,7 +61,7 @@ public class PauseAndIntroTests
         var bar = PageManager.Instance.GetComponentInChildren<ProgressBar>(includeInactive: true)!;
         return $"time {w.Runtime.Time:R}, left {GameWorld.Left.Position} {GameWorld.Left.SneakerAnimator!.SneakerState}, "
             + $"right {GameWorld.Right.Position} {GameWorld.Right.SneakerAnimator!.SneakerState}, "
-            + $"boots {hint._boots!.LocalPosition}, bar {bar._image!.FillAmount:R}, pressed {ApplicationObserver.IsPreset}";
+            + $"boots {hint._boots!.LocalPosition}, bar {bar._image!.FillAmount:R}, pressed {ApplicationObserver.IsPressed}";
     }
 
     [Fact]

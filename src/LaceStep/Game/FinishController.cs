@@ -5,7 +5,7 @@ using LaceStep.Sneakers;
 namespace LaceStep.Game;
 
 /// <summary>Tracks which sneakers stand in the finish trigger; both together win the level.</summary>
-public static class FinishControlle
+public static class FinishController
 {
     private static List<Sneaker> _finishedBoots = [];
 

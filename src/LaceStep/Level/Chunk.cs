@@ -3,7 +3,7 @@ using LaceStep.Engine.Core;
 namespace LaceStep.Level;
 
 /// <summary>A group of platforms authored together and copied into the level as one piece.</summary>
-public sealed class Chank : Component
+public sealed class Chunk : Component
 {
     /// <summary>The platforms in the order food is spawned and removed; gathered from the direct children when the template leaves it empty.</summary>
     public List<Platform> Platforms = [];

@@ -9,36 +9,36 @@ namespace LaceStep.Level;
 /// then medium and hard chunks interleaved at random, then the remaining easy chunks if there is
 /// room. The row index advances by one per generated level and is stored on the device.
 /// </summary>
-public sealed class ChankSpawner : Component
+public sealed class ChunkSpawner : Component
 {
     private static List<Template> _easyChunks = [];
-    private static List<Template> _mediumChanks = [];
-    private static List<Template> _hardChanks = [];
+    private static List<Template> _mediumChunks = [];
+    private static List<Template> _hardChunks = [];
     private static List<ComplexityChance> _complexity = [];
-    private static List<Chank> _levelList = [];
+    private static List<Chunk> _levelList = [];
 
     /// <summary>The chunks of the level being built; the same list object for every level.</summary>
-    public static List<Chank> LevelList => _levelList;
+    public static List<Chunk> LevelList => _levelList;
 
-    /// <summary>Counts of easy (x), medium (y) and hard (z) chunks; a count still above zero gives one more chunk.</summary>
-    public readonly record struct Test(float x, float y, float z);
+    /// <summary>Counts of easy, medium and hard chunks; a count still above zero gives one more chunk.</summary>
+    public readonly record struct ChunkCounts(float Easy, float Medium, float Hard);
 
     protected override void Awake()
     {
-        _easyChunks = ChunkStorage.GetEasyChanks;
-        _mediumChanks = ChunkStorage.GetMediumChanks;
-        _hardChanks = ChunkStorage.GetHardChanks;
+        _easyChunks = ChunkStorage.GetEasyChunks;
+        _mediumChunks = ChunkStorage.GetMediumChunks;
+        _hardChunks = ChunkStorage.GetHardChunks;
         _complexity = ChunkStorage.Complexity;
     }
 
     /// <summary>Fills <see cref="LevelList"/> with new chunk instances for the next row and advances the row.</summary>
-    public static List<Chank> GenerateLevel()
+    public static List<Chunk> GenerateLevel()
     {
         _levelList.Clear();
-        var counts = GetCountChanks();
-        float x = counts.x;
-        float y = counts.y;
-        float z = counts.z;
+        var counts = GetChunkCounts();
+        float x = counts.Easy;
+        float y = counts.Medium;
+        float z = counts.Hard;
 
         for (int k = 1; x * 0.5f > k - 1; k++)
         {
@@ -57,23 +57,23 @@ public sealed class ChankSpawner : Component
                 {
                     if (Rng.Range(0, 2) == 1)
                     {
-                        _levelList.Add(GetRandomChunk(_hardChanks));
+                        _levelList.Add(GetRandomChunk(_hardChunks));
                         hard -= 1;
                     }
                     else
                     {
-                        _levelList.Add(GetRandomChunk(_mediumChanks));
+                        _levelList.Add(GetRandomChunk(_mediumChunks));
                         medium -= 1;
                     }
                 }
                 else if (medium > 0)
                 {
-                    _levelList.Add(GetRandomChunk(_mediumChanks));
+                    _levelList.Add(GetRandomChunk(_mediumChunks));
                     medium -= 1;
                 }
                 else if (hard > 0)
                 {
-                    _levelList.Add(GetRandomChunk(_hardChanks));
+                    _levelList.Add(GetRandomChunk(_hardChunks));
                     hard -= 1;
                 }
 
@@ -84,7 +84,7 @@ public sealed class ChankSpawner : Component
             }
         }
 
-        if (_levelList.Count != LevelGenerator.CountChanksInLevel)
+        if (_levelList.Count != LevelGenerator.ChunksInLevel)
         {
             for (int k = 1; x - s > k - 1; k++)
             {
@@ -92,7 +92,7 @@ public sealed class ChankSpawner : Component
             }
         }
 
-        while (_levelList.Count > LevelGenerator.CountChanksInLevel)
+        while (_levelList.Count > LevelGenerator.ChunksInLevel)
         {
             int last = _levelList.Count - 1;
             var trimmed = _levelList[last];
@@ -105,7 +105,7 @@ public sealed class ChankSpawner : Component
     }
 
     /// <summary>Gives each chunk's food back, destroys the chunks and empties the list.</summary>
-    public static void DestoyChanks(List<Chank> chunks)
+    public static void DestroyChunks(List<Chunk> chunks)
     {
         for (int i = 0; i < chunks.Count; i++)
         {
@@ -122,7 +122,7 @@ public sealed class ChankSpawner : Component
         chunks.Clear();
     }
 
-    internal static Test GetCountChanks()
+    internal static ChunkCounts GetChunkCounts()
     {
         // A stored row past the end (the table was shortened) or below zero (a damaged file) starts
         // the table again from its first row.
@@ -133,11 +133,11 @@ public sealed class ChankSpawner : Component
         }
 
         var row = _complexity[PlayerData.CurrentIndexGenerator];
-        LevelGenerator.CountChanksInLevel = row.LevelLenght;
-        float n = row.LevelLenght;
+        LevelGenerator.ChunksInLevel = row.LevelLength;
+        float n = row.LevelLength;
 
         // Single precision, dividing first: 60 % of 7 is 4.2000003 here, as the table's designers saw it.
-        var counts = new Test(
+        var counts = new ChunkCounts(
             (float)row.Easy / 100f * n,
             (float)row.Middle / 100f * n,
             (float)row.Hard / 100f * n);
@@ -145,32 +145,32 @@ public sealed class ChankSpawner : Component
         return counts;
     }
 
-    private static void CheckCountCorrect(ref Test countChanks)
+    private static void CheckCountCorrect(ref ChunkCounts counts)
     {
-        while (countChanks.x + countChanks.y + countChanks.z > (float)LevelGenerator.CountChanksInLevel)
+        while (counts.Easy + counts.Medium + counts.Hard > (float)LevelGenerator.ChunksInLevel)
         {
-            countChanks = Rng.Range(0, 3) switch
+            counts = Rng.Range(0, 3) switch
             {
-                0 => countChanks with { x = countChanks.x - 1 },
-                1 => countChanks with { y = countChanks.y - 1 },
-                _ => countChanks with { z = countChanks.z - 1 },
+                0 => counts with { Easy = counts.Easy - 1 },
+                1 => counts with { Medium = counts.Medium - 1 },
+                _ => counts with { Hard = counts.Hard - 1 },
             };
         }
     }
 
-    private static Chank GetRandomChunk(List<Template> chunks)
+    private static Chunk GetRandomChunk(List<Template> chunks)
     {
         int index = Rng.Range(0, chunks.Count);
         var copy = chunks[index].Instantiate(GameController.LevelContainer);
-        return copy.GetComponent<Chank>()
+        return copy.GetComponent<Chunk>()
             ?? throw new InvalidOperationException($"template '{chunks[index].Name}' has no chunk component");
     }
 
     internal static void ResetStatics()
     {
         _easyChunks = [];
-        _mediumChanks = [];
-        _hardChanks = [];
+        _mediumChunks = [];
+        _hardChunks = [];
         _complexity = [];
         _levelList = [];
     }
