@@ -255,7 +255,7 @@ namespace LaceStep.Desktop
                 var played = new List<string>();
                 using var session = StartSession(runtime, options, replay, seed, log);
                 session.Ended += attempt => played.Add(attempt.ToString());
-                bool saved = Loop(runtime, renderer, session, options, screenshot, comforts);
+                bool saved = Loop(runtime, renderer, sound, session, options, screenshot, comforts);
                 if (replay is null)
                 {
                     comforts.Remember();
@@ -311,7 +311,7 @@ namespace LaceStep.Desktop
         }
 
         /// <summary>Runs frames until the window closes or the frames are done; false when the screenshot failed.</summary>
-        private static bool Loop(Runtime runtime, SceneRenderer renderer, PlaySession session, DesktopOptions options, string? screenshot,
+        private static bool Loop(Runtime runtime, SceneRenderer renderer, SoundPlayer sound, PlaySession session, DesktopOptions options, string? screenshot,
             WindowComforts comforts)
         {
             int fps = options.FrameRate ?? runtime.TargetFrameRate;
@@ -350,6 +350,7 @@ namespace LaceStep.Desktop
 
                 comforts.Poll(keys);
                 session.RunFrame(GetFrameTime(), pointer.Sample(keys));
+                sound.Update();
                 stats?.FrameDone();
                 frame++;
                 if (frame == 1)
