@@ -253,7 +253,7 @@ namespace LaceStep.Desktop
                 var played = new List<string>();
                 using var session = StartSession(runtime, options, replay, seed, log);
                 session.Ended += attempt => played.Add(attempt.ToString());
-                bool saved = Loop(runtime, renderer, session, options, screenshot, comforts);
+                bool saved = Loop(runtime, renderer, sound, session, options, screenshot, comforts);
                 if (replay is null)
                 {
                     comforts.Remember();
@@ -309,7 +309,7 @@ namespace LaceStep.Desktop
         }
 
         /// <summary>Runs frames until the window closes or the frames are done; false when the screenshot failed.</summary>
-        private static bool Loop(Runtime runtime, SceneRenderer renderer, PlaySession session, DesktopOptions options, string? screenshot,
+        private static bool Loop(Runtime runtime, SceneRenderer renderer, SoundPlayer sound, PlaySession session, DesktopOptions options, string? screenshot,
             WindowComforts comforts)
         {
             int fps = options.FrameRate ?? runtime.TargetFrameRate;
@@ -347,6 +347,7 @@ namespace LaceStep.Desktop
                 }
 
                 session.RunFrame(GetFrameTime(), comforts.Read(keys, pointer.Sample(keys)));
+                sound.Update();
                 stats?.FrameDone();
                 frame++;
                 if (frame == 1)

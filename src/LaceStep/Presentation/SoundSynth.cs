@@ -1,55 +1,84 @@
 namespace LaceStep.Presentation;
 
-public enum Waveform
-{
-    Square,
-    Saw,
-    Sine,
-    Triangle,
-    Noise,
-}
-
 /// <summary>
-/// A short synthesized sound: one oscillator whose pitch slides and may step through notes, under
-/// an attack-sustain-decay envelope with an optional punch at the start of the sustain.
+/// A short synthesized sound: one or more struck notes, each a soft tone (a sine with a little of its
+/// second and third partials, a touch of frequency modulation that fades, an optional detuned twin
+/// and filtered noise) through a two-pole low-pass, under an attack-decay-sustain-release envelope
+/// that starts and ends at silence. The notes ring on over each other, so an arpeggio ends as a chord.
 /// </summary>
 public sealed record SoundPreset
 {
-    public Waveform Wave { get; init; } = Waveform.Square;
-
-    /// <summary>Starting pitch in Hz.</summary>
+    /// <summary>Pitch of the first note in Hz.</summary>
     public float Frequency { get; init; } = 440f;
 
-    /// <summary>Pitch change per second, in octaves (positive rises).</summary>
+    /// <summary>Pitch change per second of each note, in octaves (positive rises).</summary>
     public float Slide { get; init; }
 
-    public float Attack { get; init; } = 0.005f;
-
-    public float Sustain { get; init; } = 0.05f;
-
-    public float Decay { get; init; } = 0.1f;
-
-    /// <summary>Extra loudness at the start of the sustain, fading over it (0 to 1).</summary>
-    public float Punch { get; init; }
-
-    /// <summary>Pitch multipliers stepped through, one every <see cref="NoteSeconds"/>; empty for none.</summary>
-    public float[] Notes { get; init; } = [];
-
-    public float NoteSeconds { get; init; } = 0.08f;
-
+    /// <summary>Depth of the pitch wobble, as a share of the pitch.</summary>
     public float VibratoDepth { get; init; }
 
     public float VibratoHz { get; init; }
 
-    /// <summary>Share of a square wave's period spent high.</summary>
-    public float Duty { get; init; } = 0.5f;
+    /// <summary>Loudness of the second partial, relative to the fundamental.</summary>
+    public float Second { get; init; }
 
-    public float Volume { get; init; } = 0.5f;
+    /// <summary>Loudness of the third partial, relative to the fundamental.</summary>
+    public float Third { get; init; }
+
+    /// <summary>Pitch of the modulator as a multiple of the note's pitch.</summary>
+    public float FmRatio { get; init; } = 1f;
+
+    /// <summary>Modulation index at the start of a note: brightness of its onset.</summary>
+    public float FmIndex { get; init; }
+
+    /// <summary>Seconds in which the modulation falls to about a third.</summary>
+    public float FmDecay { get; init; } = 0.1f;
+
+    /// <summary>A second tone this many cents above the first, mixed in equally; 0 for none.</summary>
+    public float DetuneCents { get; init; }
+
+    /// <summary>Share of white noise in the tone (0 to 1), before the low-pass.</summary>
+    public float Noise { get; init; }
+
+    /// <summary>Corner of the low-pass at a note's start, in Hz.</summary>
+    public float Cutoff { get; init; } = 8000f;
+
+    /// <summary>Corner of the low-pass at a note's end, in Hz; 0 keeps <see cref="Cutoff"/>.</summary>
+    public float CutoffEnd { get; init; }
+
+    /// <summary>Seconds from silence to full loudness, along a smooth curve.</summary>
+    public float Attack { get; init; } = 0.005f;
+
+    /// <summary>Seconds from full loudness down to <see cref="SustainLevel"/>.</summary>
+    public float Decay { get; init; } = 0.05f;
+
+    public float SustainLevel { get; init; } = 0.6f;
+
+    /// <summary>Seconds held at the sustain level.</summary>
+    public float Hold { get; init; }
+
+    /// <summary>Seconds from the sustain level to exact silence.</summary>
+    public float Release { get; init; } = 0.08f;
+
+    /// <summary>Pitch multipliers of the notes struck one after the other, one every <see cref="NoteSeconds"/>.</summary>
+    public float[] Notes { get; init; } = [1f];
+
+    public float NoteSeconds { get; init; } = 0.1f;
+
+    /// <summary>Extra seconds the last note is held.</summary>
+    public float LastNoteHold { get; init; }
+
+    /// <summary>Loudest sample of the finished sound, in dB below full scale.</summary>
+    public float PeakDb { get; init; } = -6f;
 
     /// <summary>Seed of the noise.</summary>
     public uint Seed { get; init; } = 1;
 
-    public float Seconds => Attack + Sustain + Decay;
+    /// <summary>How long one note sounds, with its extra hold.</summary>
+    public float NoteLength(float extraHold = 0f) =>
+        Math.Max(0f, Attack) + Math.Max(0f, Decay) + Math.Max(0f, Hold + extraHold) + Math.Max(0f, Release);
+
+    public float Seconds => (Math.Max(1, Notes.Length) - 1) * NoteSeconds + NoteLength(LastNoteHold);
 }
 
 /// <summary>Renders presets into mono float samples; the same preset gives the same samples.</summary>
@@ -57,88 +86,398 @@ public static class SoundSynth
 {
     public const int SampleRate = 44100;
 
-    /// <summary>The game's sounds.</summary>
+    private const int TableBits = 12;
+
+    private const int TableSize = 1 << TableBits;
+
+    private const uint FracMask = (1u << (32 - TableBits)) - 1;
+
+    /// <summary>A whole turn of a phase kept as a 32-bit fraction.</summary>
+    private const double Turn = 4294967296.0;
+
+    /// <summary>One period of a sine, and the first point again so that reading between points needs no wrap.</summary>
+    private static readonly float[] SineTable = MakeSineTable();
+
+    /// <summary>The game's sounds: the frequent ones short and quiet, the rare ones fuller and louder.</summary>
     public static SoundPreset PresetFor(SoundCue cue) => cue switch
     {
-        SoundCue.Jump => new() { Wave = Waveform.Square, Frequency = 300f, Slide = 2.2f, Sustain = 0.06f, Decay = 0.1f, Duty = 0.35f, Volume = 0.3f },
-        SoundCue.Land => new() { Wave = Waveform.Noise, Frequency = 900f, Slide = -3f, Sustain = 0.02f, Decay = 0.09f, Punch = 0.5f, Volume = 0.35f, Seed = 7 },
-        SoundCue.Apple => new() { Wave = Waveform.Square, Frequency = 880f, Sustain = 0.05f, Decay = 0.14f, Punch = 0.4f, Notes = [1f, 1.5f], NoteSeconds = 0.06f, Volume = 0.28f },
-        SoundCue.BadFood => new() { Wave = Waveform.Saw, Frequency = 220f, Slide = -1.5f, Sustain = 0.12f, Decay = 0.2f, VibratoDepth = 0.06f, VibratoHz = 18f, Volume = 0.3f },
-        SoundCue.Boost => new() { Wave = Waveform.Square, Frequency = 330f, Slide = 2.5f, Sustain = 0.3f, Decay = 0.2f, VibratoDepth = 0.03f, VibratoHz = 9f, Duty = 0.25f, Volume = 0.28f },
-        SoundCue.Win => new() { Wave = Waveform.Triangle, Frequency = 523.25f, Sustain = 0.4f, Decay = 0.3f, Notes = [1f, 1.26f, 1.5f, 2f], NoteSeconds = 0.11f, Volume = 0.5f },
-        SoundCue.Loss => new() { Wave = Waveform.Saw, Frequency = 392f, Slide = -1.2f, Sustain = 0.35f, Decay = 0.3f, Notes = [1f, 0.94f, 0.84f], NoteSeconds = 0.16f, Volume = 0.3f },
+        // A soft rising hop, well below everything rarer.
+        SoundCue.Jump => new()
+        {
+            Frequency = 330f,
+            Slide = 4f,
+            Second = 0.25f,
+            FmRatio = 2f,
+            FmIndex = 0.6f,
+            FmDecay = 0.03f,
+            Cutoff = 4000f,
+            CutoffEnd = 1500f,
+            Attack = 0.005f,
+            Decay = 0.06f,
+            SustainLevel = 0.3f,
+            Release = 0.05f,
+            PeakDb = -12f,
+        },
+
+        // A low thud: a falling sine with a puff of dark noise.
+        SoundCue.Land => new()
+        {
+            Frequency = 150f,
+            Slide = -5f,
+            Noise = 0.35f,
+            Cutoff = 900f,
+            CutoffEnd = 250f,
+            Attack = 0.004f,
+            Decay = 0.04f,
+            SustainLevel = 0.25f,
+            Release = 0.06f,
+            PeakDb = -9f,
+            Seed = 7,
+        },
+
+        // A bright two-note pluck.
+        SoundCue.Apple => new()
+        {
+            Frequency = 1046.5f,
+            Notes = [1f, 1.5f],
+            NoteSeconds = 0.06f,
+            Second = 0.15f,
+            FmRatio = 2f,
+            FmIndex = 1.4f,
+            FmDecay = 0.05f,
+            Cutoff = 5000f,
+            CutoffEnd = 2500f,
+            Attack = 0.004f,
+            Decay = 0.12f,
+            SustainLevel = 0.15f,
+            Release = 0.12f,
+            PeakDb = -5f,
+        },
+
+        // A low wobbling squelch that sinks.
+        SoundCue.BadFood => new()
+        {
+            Frequency = 200f,
+            Slide = -2.2f,
+            VibratoDepth = 0.08f,
+            VibratoHz = 16f,
+            Second = 0.4f,
+            Third = 0.2f,
+            FmRatio = 0.5f,
+            FmIndex = 1.5f,
+            FmDecay = 0.3f,
+            Cutoff = 1400f,
+            CutoffEnd = 350f,
+            Attack = 0.008f,
+            Decay = 0.1f,
+            SustainLevel = 0.6f,
+            Hold = 0.1f,
+            Release = 0.12f,
+            PeakDb = -5f,
+        },
+
+        // A quick rising run of bell-like notes.
+        SoundCue.Boost => new()
+        {
+            Frequency = 523.25f,
+            Notes = [1f, 9f / 8f, 5f / 4f, 3f / 2f, 5f / 3f, 2f, 9f / 4f, 5f / 2f, 3f],
+            NoteSeconds = 0.045f,
+            Slide = 0.3f,
+            FmRatio = 3f,
+            FmIndex = 1.2f,
+            FmDecay = 0.04f,
+            DetuneCents = 7f,
+            Cutoff = 6500f,
+            CutoffEnd = 4000f,
+            Attack = 0.005f,
+            Decay = 0.08f,
+            SustainLevel = 0.2f,
+            Hold = 0.02f,
+            LastNoteHold = 0.1f,
+            Release = 0.12f,
+            PeakDb = -2.5f,
+        },
+
+        // A major arpeggio that rings on into its chord.
+        SoundCue.Win => new()
+        {
+            Frequency = 523.25f,
+            Notes = [1f, 1.2599f, 1.4983f, 2f],
+            NoteSeconds = 0.11f,
+            Second = 0.3f,
+            Third = 0.1f,
+            DetuneCents = 6f,
+            FmRatio = 1f,
+            FmIndex = 0.8f,
+            FmDecay = 0.08f,
+            Cutoff = 5000f,
+            CutoffEnd = 2500f,
+            Attack = 0.006f,
+            Decay = 0.1f,
+            SustainLevel = 0.55f,
+            Hold = 0.3f,
+            LastNoteHold = 0.2f,
+            Release = 0.3f,
+            PeakDb = -2f,
+        },
+
+        // A gentle falling phrase.
+        SoundCue.Loss => new()
+        {
+            Frequency = 392f,
+            Notes = [1f, 0.8409f, 0.6674f],
+            NoteSeconds = 0.2f,
+            Slide = -0.15f,
+            Second = 0.2f,
+            VibratoDepth = 0.01f,
+            VibratoHz = 5f,
+            Cutoff = 2200f,
+            CutoffEnd = 900f,
+            Attack = 0.012f,
+            Decay = 0.12f,
+            SustainLevel = 0.5f,
+            Hold = 0.05f,
+            LastNoteHold = 0.25f,
+            Release = 0.25f,
+            PeakDb = -3.5f,
+        },
         _ => throw new ArgumentOutOfRangeException(nameof(cue), cue, "no such sound"),
     };
 
-    /// <summary>Samples in [-1, 1], as many as the envelope lasts.</summary>
+    /// <summary>Samples in [-1, 1], as many as the notes last, scaled so the loudest is at the preset's peak.</summary>
     public static float[] Render(SoundPreset preset)
     {
-        float attack = Math.Max(0f, preset.Attack);
-        float sustain = Math.Max(0f, preset.Sustain);
-        float decay = Math.Max(0f, preset.Decay);
-        int count = (int)MathF.Ceiling((attack + sustain + decay) * SampleRate);
-        var samples = new float[count];
-        double phase = 0;
-        uint noise = preset.Seed == 0 ? 1u : preset.Seed;
-        float held = 0f;
-        float volume = Math.Clamp(preset.Volume, 0f, 1f);
-        for (int i = 0; i < count; i++)
+        ArgumentNullException.ThrowIfNull(preset);
+        var notes = preset.Notes.Length > 0 ? preset.Notes : [1f];
+        int length = 0;
+        for (int n = 0; n < notes.Length; n++)
         {
-            float t = i / (float)SampleRate;
-            float f = preset.Frequency * MathF.Pow(2f, preset.Slide * t);
-            if (preset.Notes.Length > 0)
-            {
-                int note = Math.Min(preset.Notes.Length - 1, (int)(t / Math.Max(0.001f, preset.NoteSeconds)));
-                f *= preset.Notes[note];
-            }
-
-            if (preset.VibratoDepth > 0f)
-            {
-                f *= 1f + (preset.VibratoDepth * MathF.Sin(2f * MathF.PI * preset.VibratoHz * t));
-            }
-
-            f = Math.Clamp(f, 20f, SampleRate * 0.45f);
-            double previous = phase;
-            phase = (phase + (f / SampleRate)) % 1.0;
-            if (phase < previous || i == 0)
-            {
-                // A new period of the noise: a fresh value from a small xorshift generator.
-                noise ^= noise << 13;
-                noise ^= noise >> 17;
-                noise ^= noise << 5;
-                held = ((noise & 0xFFFF) / 32767.5f) - 1f;
-            }
-
-            float p = (float)phase;
-            float wave = preset.Wave switch
-            {
-                Waveform.Square => p < preset.Duty ? 1f : -1f,
-                Waveform.Saw => (2f * p) - 1f,
-                Waveform.Sine => MathF.Sin(2f * MathF.PI * p),
-                Waveform.Triangle => 1f - (4f * MathF.Abs(p - 0.5f)),
-                _ => held,
-            };
-
-            samples[i] = Math.Clamp(wave * Envelope(t, attack, sustain, decay, preset.Punch) * volume, -1f, 1f);
+            bool last = n == notes.Length - 1;
+            length = Math.Max(length, NoteStart(n, preset) + NoteSamples(preset, last ? preset.LastNoteHold : 0f));
         }
 
+        var samples = new float[length];
+        for (int n = 0; n < notes.Length; n++)
+        {
+            bool last = n == notes.Length - 1;
+            AddNote(samples, NoteStart(n, preset), preset, preset.Frequency * notes[n], last ? preset.LastNoteHold : 0f,
+                1f, wrap: false, seed: preset.Seed + (uint)n);
+        }
+
+        ScaleToPeak(samples, preset.PeakDb);
         return samples;
     }
 
-    private static float Envelope(float t, float attack, float sustain, float decay, float punch)
+    /// <summary>Full scale times 10^(dB/20).</summary>
+    public static float FromDb(float db) => MathF.Pow(10f, db / 20f);
+
+    private static int NoteStart(int note, SoundPreset preset) => (int)MathF.Round(note * Math.Max(0f, preset.NoteSeconds) * SampleRate);
+
+    /// <summary>Samples of one note: its last one falls at or past the end of the release, where the envelope is exactly 0.</summary>
+    internal static int NoteSamples(SoundPreset preset, float extraHold) => (int)MathF.Ceiling(preset.NoteLength(extraHold) * SampleRate) + 1;
+
+    /// <summary>
+    /// Adds one note to <paramref name="into"/> from sample <paramref name="start"/>; with
+    /// <paramref name="wrap"/> what passes the end goes on at the start, so a loop's last notes ring
+    /// into its first bars.
+    /// </summary>
+    internal static void AddNote(float[] into, int start, SoundPreset p, float frequency, float extraHold, float gain, bool wrap, uint seed)
+    {
+        float attack = Math.Max(0f, p.Attack);
+        float decay = Math.Max(0f, p.Decay);
+        float hold = Math.Max(0f, p.Hold + extraHold);
+        float release = Math.Max(0f, p.Release);
+        float sustain = Math.Clamp(p.SustainLevel, 0f, 1f);
+        int count = NoteSamples(p, extraHold);
+        float seconds = Math.Max(1e-6f, p.NoteLength(extraHold));
+
+        float partials = 1f + Math.Abs(p.Second) + Math.Abs(p.Third);
+        float second = p.Second / partials, third = p.Third / partials, first = 1f / partials;
+        float noiseShare = Math.Clamp(p.Noise, 0f, 1f);
+        float twinRatio = p.DetuneCents != 0f ? MathF.Pow(2f, p.DetuneCents / 1200f) : 0f;
+        float fmDecay = Math.Max(1e-4f, p.FmDecay);
+        float cutoffStart = Math.Clamp(p.Cutoff, 20f, SampleRate * 0.45f);
+        float cutoffEnd = p.CutoffEnd > 0f ? Math.Clamp(p.CutoffEnd, 20f, SampleRate * 0.45f) : cutoffStart;
+        double cutoffSweep = Math.Log2(cutoffEnd / (double)cutoffStart);
+        uint noise = seed == 0 ? 1u : seed;
+
+        // Pitch slide, the modulation's fade and the filter's sweep are each a constant factor per
+        // sample, kept as running products so the loop costs no powers or exponentials.
+        double slideStep = Math.Pow(2.0, p.Slide / (double)SampleRate);
+        double slide = 1.0;
+        float fmStep = MathF.Exp(-1f / (fmDecay * SampleRate));
+        float fm = Math.Clamp(p.FmIndex, 0f, 3f) / (2f * MathF.PI);
+        double sweepStep = Math.Pow(2.0, cutoffSweep / (seconds * (double)SampleRate));
+        double cutoff = cutoffStart;
+        float a = FilterCoefficient(cutoffStart);
+        bool sweeping = cutoffEnd != cutoffStart;
+        int sweepEnd = (int)(seconds * SampleRate);
+        float vibratoStep = p.VibratoHz / SampleRate;
+
+        uint phase = 0, twinPhase = 0, modulator = 0, twinModulator = 0;
+        float fmRatio = Math.Clamp(p.FmRatio, 0f, 8f);
+        float low1 = 0f, low2 = 0f;
+        for (int i = 0; i < count; i++)
+        {
+            int at = start + i;
+            if (at >= into.Length)
+            {
+                if (!wrap)
+                {
+                    break;
+                }
+
+                at %= into.Length;
+            }
+
+            float f = (float)(frequency * slide);
+            slide *= slideStep;
+            if (p.VibratoDepth != 0f)
+            {
+                f *= 1f + (p.VibratoDepth * Sine((double)vibratoStep * i));
+            }
+
+            f = Math.Clamp(f, 20f, SampleRate * 0.45f);
+            double step = f * (Turn / SampleRate);
+            float tone = Tone(phase, modulator, fm, first, second, third);
+            phase += (uint)(ulong)step;
+            modulator += (uint)(ulong)(step * fmRatio);
+            if (twinRatio != 0f)
+            {
+                tone = 0.5f * (tone + Tone(twinPhase, twinModulator, fm, first, second, third));
+                twinPhase += (uint)(ulong)(step * twinRatio);
+                twinModulator += (uint)(ulong)(step * twinRatio * fmRatio);
+            }
+
+            fm *= fmStep;
+
+            if (noiseShare > 0f)
+            {
+                noise ^= noise << 13;
+                noise ^= noise >> 17;
+                noise ^= noise << 5;
+                float white = ((noise & 0xFFFF) / 32767.5f) - 1f;
+                tone += noiseShare * (white - tone);
+            }
+
+            // Two one-pole low-passes in a row, their corner sliding from the start's to the end's
+            // (the coefficient is brought up to date every few samples, which the ear cannot tell).
+            if (sweeping && i < sweepEnd)
+            {
+                cutoff *= sweepStep;
+                if ((i & 15) == 0)
+                {
+                    a = FilterCoefficient((float)cutoff);
+                }
+            }
+
+            low1 += a * (tone - low1);
+            low2 += a * (low1 - low2);
+
+            into[at] += gain * Envelope(i / (float)SampleRate, attack, decay, sustain, hold, release) * low2;
+        }
+    }
+
+    private static float FilterCoefficient(float cutoff) => 1f - MathF.Exp(-2f * MathF.PI * cutoff / SampleRate);
+
+    /// <summary>
+    /// Loudness at <paramref name="t"/> seconds: a raised-cosine rise from 0 (no step, no kink), a
+    /// fall to the sustain level, the hold, and a raised-cosine release that lands on exactly 0.
+    /// </summary>
+    internal static float Envelope(float t, float attack, float decay, float sustain, float hold, float release)
     {
         if (t < attack)
         {
-            return t / attack;
+            return 0.5f - (0.5f * HalfCosine(t / attack));
         }
 
         t -= attack;
-        if (t < sustain)
+        if (t < decay)
         {
-            return 1f + ((1f - (t / sustain)) * Math.Clamp(punch, 0f, 1f));
+            float u = 1f - (t / decay);
+            return sustain + ((1f - sustain) * u * u);
         }
 
-        t -= sustain;
-        return decay > 0f ? Math.Max(0f, 1f - (t / decay)) : 0f;
+        t -= decay;
+        if (t < hold)
+        {
+            return sustain;
+        }
+
+        t -= hold;
+        return t < release ? sustain * (0.5f + (0.5f * HalfCosine(t / release))) : 0f;
+    }
+
+    /// <summary>Scales the samples so the loudest lands on <paramref name="peakDb"/> below full scale.</summary>
+    internal static void ScaleToPeak(float[] samples, float peakDb)
+    {
+        float peak = 0f;
+        foreach (float s in samples)
+        {
+            peak = Math.Max(peak, MathF.Abs(s));
+        }
+
+        if (peak <= 0f)
+        {
+            return;
+        }
+
+        float scale = FromDb(Math.Min(0f, peakDb)) / peak;
+        for (int i = 0; i < samples.Length; i++)
+        {
+            samples[i] *= scale;
+        }
+    }
+
+    /// <summary>
+    /// The tone at a phase (a whole turn is 2^32, so doubling the phase for the partials wraps by
+    /// itself), its fundamental's phase pushed by the modulator.
+    /// </summary>
+    private static float Tone(uint phase, uint modulator, float fm, float first, float second, float third)
+    {
+        uint pushed = fm != 0f ? phase + (uint)(long)(fm * Sine(modulator) * Turn) : phase;
+        float tone = first * Sine(pushed);
+        if (second != 0f)
+        {
+            tone += second * Sine(phase << 1);
+        }
+
+        if (third != 0f)
+        {
+            tone += third * Sine(phase * 3u);
+        }
+
+        return tone;
+    }
+
+    /// <summary>sin(2 pi x) of a phase whose whole turn is 2^32, read from the table between its points.</summary>
+    private static float Sine(uint phase)
+    {
+        int i = (int)(phase >> (32 - TableBits));
+        float frac = (phase & FracMask) * (1f / (FracMask + 1f));
+        return SineTable[i] + (frac * (SineTable[i + 1] - SineTable[i]));
+    }
+
+    /// <summary>cos(pi x) for x in [0, 1].</summary>
+    private static float HalfCosine(float x) => Sine((0.5 * x) + 0.25);
+
+    /// <summary>sin(2 pi x), read from the table between its points.</summary>
+    private static float Sine(double cycles)
+    {
+        double x = (cycles - Math.Floor(cycles)) * TableSize;
+        int i = (int)x;
+        float frac = (float)(x - i);
+        return SineTable[i] + (frac * (SineTable[i + 1] - SineTable[i]));
+    }
+
+    private static float[] MakeSineTable()
+    {
+        var table = new float[TableSize + 2];
+        for (int i = 0; i < table.Length; i++)
+        {
+            table[i] = MathF.Sin(2f * MathF.PI * i / TableSize);
+        }
+
+        return table;
     }
 }

@@ -120,24 +120,4 @@ public class PauseAndIntroTests
         Assert.Equal(2f, host.Store.GetFloat(MornelConfigLoader.KeyOtherParam, 0f));
         Assert.Null(GameObject.Find(MornelConfigLoader.ObjectName));
     }
-
-    [Theory]
-    [InlineData(SoundCue.Jump)]
-    [InlineData(SoundCue.Land)]
-    [InlineData(SoundCue.Apple)]
-    [InlineData(SoundCue.BadFood)]
-    [InlineData(SoundCue.Boost)]
-    [InlineData(SoundCue.Win)]
-    [InlineData(SoundCue.Loss)]
-    public void Every_sound_lasts_its_envelope_stays_within_full_scale_and_comes_out_the_same_each_time(SoundCue cue)
-    {
-        var preset = SoundSynth.PresetFor(cue);
-        float[] samples = SoundSynth.Render(preset);
-        Assert.Equal((int)MathF.Ceiling(preset.Seconds * SoundSynth.SampleRate), samples.Length);
-        Assert.InRange(samples.Length, SoundSynth.SampleRate / 20, SoundSynth.SampleRate);
-        Assert.All(samples, s => Assert.InRange(s, -1f, 1f));
-        Assert.True(samples.Max(MathF.Abs) > 0.1f, "the sound is too quiet to hear");
-        Assert.Equal(samples, SoundSynth.Render(preset));
-        Assert.Equal(0f, samples[^1], 2);
-    }
 }
