@@ -5,19 +5,6 @@ using LaceStep.Game;
 
 namespace LaceStep.Autoplay;
 
-/// <summary>Where the pointer of a frame comes from when it is not the real one.</summary>
-public enum PointerDriver
-{
-    /// <summary>The person at the window.</summary>
-    Live,
-
-    /// <summary>The built-in player.</summary>
-    AutoPlayer,
-
-    /// <summary>A recorded run played back.</summary>
-    Replay,
-}
-
 /// <summary>
 /// Runs the game's frames for the window and for a headless run alike: it takes each frame's
 /// input from the person, the built-in player (the pointer; the window's keys still count) or a

@@ -107,26 +107,3 @@ public sealed class ApplicationObserver : Component
         IsClickedChanged = new GameEvent();
     }
 }
-
-/// <summary>Routes the press state of every frame to the movement controller while a level runs.</summary>
-public static class InputController
-{
-    public static void Init() => ApplicationObserver.Clicked.Add(Clicked);
-
-    public static void Clicked(bool isClicked)
-    {
-        if (!GameController.IsGameStarted)
-        {
-            return;
-        }
-
-        if (isClicked)
-        {
-            MovementController.MoveWithClick();
-        }
-        else
-        {
-            MovementController.MoveWithoutClick();
-        }
-    }
-}

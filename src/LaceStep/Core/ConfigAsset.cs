@@ -2,12 +2,6 @@ using LaceStep.Engine.Storage;
 
 namespace LaceStep.Core;
 
-/// <summary>A designer-edited record that knows the resource path it is stored under.</summary>
-public interface IConfigAsset
-{
-    static abstract string ResourcePath { get; }
-}
-
 /// <summary>
 /// The loading pattern of the tuning records: one lazily loaded instance per class, read through
 /// static properties. A missing file gives a fresh record with its defaults; a malformed one stops

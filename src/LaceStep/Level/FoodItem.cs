@@ -38,19 +38,3 @@ public abstract class FoodItem : Component, IPoolable, IGetInPool, IReturnToPool
 
     protected abstract void Unregister();
 }
-
-/// <summary>An apple: eating it feeds the booster.</summary>
-public sealed class Apple : FoodItem
-{
-    protected override void Register() => VisibleController.AddedApple(this);
-
-    protected override void Unregister() => VisibleController.RemoveApple(this);
-}
-
-/// <summary>Bad food: eating it empties the apple count outside boost mode.</summary>
-public sealed class Shit : FoodItem
-{
-    protected override void Register() => VisibleController.AddedShit(this);
-
-    protected override void Unregister() => VisibleController.RemoveShit(this);
-}

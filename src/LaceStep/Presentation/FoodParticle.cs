@@ -67,13 +67,3 @@ public abstract class FoodParticle : Component, IPoolable, IGetInPool, IReturnTo
         _particleSystem.GameObject.GetComponentsInChildren(_systems, includeInactive: true);
     }
 }
-
-/// <summary>The burst of an eaten apple.</summary>
-public sealed class AppleParticle : FoodParticle
-{
-}
-
-/// <summary>The burst of eaten bad food.</summary>
-public sealed class ShitParticle : FoodParticle
-{
-}

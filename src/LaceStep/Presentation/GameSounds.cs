@@ -3,18 +3,6 @@ using LaceStep.Engine.Storage;
 
 namespace LaceStep.Presentation;
 
-/// <summary>The moments of play that make a sound.</summary>
-public enum SoundCue
-{
-    Jump,
-    Land,
-    Apple,
-    BadFood,
-    Boost,
-    Win,
-    Loss,
-}
-
 /// <summary>
 /// Where the game says that something should be heard. The game only raises cues; the window
 /// plays them (or does not, where there is no audio device), so play stays testable without sound.

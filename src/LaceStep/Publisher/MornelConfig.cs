@@ -15,17 +15,3 @@ public sealed class MornelConfig
 
     private static string Redact(string key) => string.IsNullOrEmpty(key) ? "none" : "set";
 }
-
-/// <summary>The remote game settings the kit delivers.</summary>
-public sealed class MornelGameConfig
-{
-    public int some_param;
-    public float other_param = 2f;
-    public string string_param = "";
-}
-
-/// <summary>The remote configuration as delivered by the kit.</summary>
-public sealed class MornelRemoteConfig
-{
-    public MornelGameConfig game_settings = new();
-}

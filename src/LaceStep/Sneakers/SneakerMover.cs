@@ -8,13 +8,6 @@ using LaceStep.Game;
 
 namespace LaceStep.Sneakers;
 
-/// <summary>Names the physics layer of the platforms.</summary>
-public static class LayerHelper
-{
-    /// <summary>The layer mask with only layer 8, the platforms' layer: the only ground the sneakers see.</summary>
-    public static int GetPlatformLayer => 256;
-}
-
 /// <summary>
 /// Moves a sneaker's rigid body and decides when it has landed: a jump disarms landing detection
 /// for a second, a release arms it at once and sends the sneaker straight down, and in every

@@ -341,20 +341,3 @@ public sealed class SneakersParent : Component, IPoolable, IGetInPool, IReturnTo
 
     internal static void ResetStatics() => _isBoost = false;
 }
-
-/// <summary>The lace object copied under every pair; its two ends are set in its template.</summary>
-public sealed class Line : Component
-{
-    public Transform? StartPosition;
-    public Transform? EndPosition;
-}
-
-public static class TransformExtensions
-{
-    /// <summary>Sets the local scale's z, keeping x and y.</summary>
-    public static void SetLocalScaleZ(this Transform transform, float z)
-    {
-        var s = transform.LocalScale;
-        transform.LocalScale = new Vector3(s.X, s.Y, z);
-    }
-}

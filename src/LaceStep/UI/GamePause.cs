@@ -1,7 +1,4 @@
 using LaceStep.Engine.Core;
-using LaceStep.Engine.UI;
-using LaceStep.Game;
-using LaceStep.Publisher;
 
 namespace LaceStep.UI;
 
@@ -66,50 +63,5 @@ public static class GamePause
         _byPlayer = false;
         _byWindow = false;
         _overlay = null;
-    }
-}
-
-/// <summary>The pause overlay: its canvas is enabled exactly while the game is paused.</summary>
-public sealed class PauseOverlay : Component
-{
-    private Canvas? _canvas;
-
-    public bool IsShown => _canvas is not null && _canvas.Enabled;
-
-    protected override void Awake()
-    {
-        _canvas = GetComponent<Canvas>();
-        GamePause.Register(this);
-    }
-
-    protected override void OnDestroy() => GamePause.Register(null);
-
-    public void Show(bool shown)
-    {
-        if (_canvas is not null)
-        {
-            _canvas.Enabled = shown;
-        }
-    }
-}
-
-/// <summary>A small on-screen button that builds the current level anew.</summary>
-public sealed class ResetButton : Component
-{
-    internal ButtonScript? _button;
-
-    private Action? _click;
-
-    protected override void Awake()
-    {
-        _click = ResetButtonOnClick;
-        _button?.onClick.Add(_click);
-    }
-
-    /// <summary>Tears the level down and starts the same level number with a new layout.</summary>
-    public static void ResetButtonOnClick()
-    {
-        GameController.DestroyLevel();
-        GameController.GameStart();
     }
 }

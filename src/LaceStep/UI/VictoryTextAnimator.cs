@@ -1,0 +1,5 @@
+namespace LaceStep.UI;
+
+public sealed class VictoryTextAnimator : TitleSwing
+{
+}
