@@ -1,5 +1,4 @@
 using System.Numerics;
-using LaceStep.Autoplay;
 using LaceStep.Core;
 using LaceStep.Desktop;
 using LaceStep.Engine.Core;
@@ -7,6 +6,7 @@ using LaceStep.Engine.Diagnostics;
 using LaceStep.Engine.Hosting;
 using LaceStep.Engine.Input;
 using LaceStep.Engine.Storage;
+using LaceStep.Play;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 

@@ -1,5 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using LaceStep.Autoplay;
 using LaceStep.Content;
 using LaceStep.Core;
 using LaceStep.Engine.Core;
@@ -7,6 +6,7 @@ using LaceStep.Engine.Diagnostics;
 using LaceStep.Engine.Input;
 using LaceStep.Game;
 using LaceStep.Level;
+using LaceStep.Play;
 
 namespace LaceStep.Bench.Play;
 

@@ -1,6 +1,6 @@
-using LaceStep.Autoplay;
 using LaceStep.Engine.Diagnostics;
 using LaceStep.Engine.Input;
+using LaceStep.Play;
 using LaceStep.Tests.Support;
 using LaceStep.UI;
 

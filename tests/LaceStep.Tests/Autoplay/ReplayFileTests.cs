@@ -1,6 +1,6 @@
 using System.Numerics;
-using LaceStep.Autoplay;
 using LaceStep.Engine.Input;
+using LaceStep.Play;
 using LaceStep.UI;
 
 namespace LaceStep.Tests.Autoplay;

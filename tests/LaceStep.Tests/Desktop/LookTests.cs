@@ -1,5 +1,4 @@
 using System.Numerics;
-using LaceStep.Autoplay;
 using LaceStep.Core;
 using LaceStep.Desktop;
 using LaceStep.Engine.Core;
@@ -10,6 +9,7 @@ using LaceStep.Engine.Rendering;
 using LaceStep.Engine.Storage;
 using LaceStep.Game;
 using LaceStep.Level;
+using LaceStep.Play;
 using LaceStep.Presentation;
 using LaceStep.Tests.Support;
 using Raylib_cs;

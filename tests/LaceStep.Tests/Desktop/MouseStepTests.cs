@@ -1,4 +1,3 @@
-using LaceStep.Autoplay;
 using LaceStep.Core;
 using LaceStep.Engine.Core;
 using LaceStep.Engine.Diagnostics;
@@ -6,6 +5,7 @@ using LaceStep.Engine.Hosting;
 using LaceStep.Engine.Input;
 using LaceStep.Engine.Storage;
 using LaceStep.Game;
+using LaceStep.Play;
 using LaceStep.Tests.Support;
 
 namespace LaceStep.Tests.Desktop;

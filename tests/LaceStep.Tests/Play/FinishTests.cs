@@ -1,8 +1,8 @@
-using LaceStep.Autoplay;
 using LaceStep.Engine.Hosting;
 using LaceStep.Engine.Storage;
 using LaceStep.Game;
 using LaceStep.Level;
+using LaceStep.Play;
 using LaceStep.Presentation;
 using LaceStep.Publisher;
 using LaceStep.Sneakers;

@@ -2,7 +2,7 @@ using LaceStep.Engine.Diagnostics;
 using LaceStep.Engine.Input;
 using LaceStep.Engine.Storage;
 
-namespace LaceStep.Autoplay;
+namespace LaceStep.Play;
 
 /// <summary>What a headless run plays and where it keeps things.</summary>
 public sealed class HeadlessRunOptions

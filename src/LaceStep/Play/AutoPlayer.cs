@@ -7,7 +7,7 @@ using LaceStep.Level;
 using LaceStep.Sneakers;
 using LaceStep.UI;
 
-namespace LaceStep.Autoplay;
+namespace LaceStep.Play;
 
 /// <summary>
 /// The built-in player. It plays only through the pointer, as a person would: it watches the pair

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace LaceStep.Autoplay;
+namespace LaceStep.Play;
 
 /// <summary>One try at a level, from its start (or restart) to its win or loss.</summary>
 public readonly record struct Attempt(int Number, int Level, bool Won, long StartFrame, long Frames, double Seconds, int Apples, int Boosts)

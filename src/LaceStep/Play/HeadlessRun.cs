@@ -10,7 +10,7 @@ using LaceStep.Engine.Input;
 using LaceStep.Engine.Storage;
 using LaceStep.Game;
 
-namespace LaceStep.Autoplay;
+namespace LaceStep.Play;
 
 /// <summary>
 /// Plays the game without a window at full speed, one 1/60 s frame after another, and prints one

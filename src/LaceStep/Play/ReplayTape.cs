@@ -1,7 +1,7 @@
 using System.Numerics;
 using LaceStep.Engine.Input;
 
-namespace LaceStep.Autoplay;
+namespace LaceStep.Play;
 
 /// <summary>
 /// Plays a replay back frame by frame as the input each frame was given. As in the window, a frame

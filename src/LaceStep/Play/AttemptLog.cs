@@ -1,6 +1,6 @@
 using LaceStep.Game;
 
-namespace LaceStep.Autoplay;
+namespace LaceStep.Play;
 
 /// <summary>
 /// Follows the game's own events and cuts the play into attempts: an attempt begins when play

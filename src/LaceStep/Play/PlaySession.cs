@@ -3,7 +3,7 @@ using LaceStep.Engine.Core;
 using LaceStep.Engine.Input;
 using LaceStep.Game;
 
-namespace LaceStep.Autoplay;
+namespace LaceStep.Play;
 
 /// <summary>
 /// Runs the game's frames for the window and for a headless run alike: it takes each frame's

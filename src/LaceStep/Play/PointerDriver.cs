@@ -1,4 +1,4 @@
-namespace LaceStep.Autoplay;
+namespace LaceStep.Play;
 
 /// <summary>Where the pointer of a frame comes from when it is not the real one.</summary>
 public enum PointerDriver

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace LaceStep.Autoplay;
+namespace LaceStep.Play;
 
 /// <summary>
 /// How a recorded run began: the seed, the stored progress it started from, the fixed frame time

@@ -5,7 +5,7 @@ using System.Text.Json;
 using LaceStep.Engine.Input;
 using LaceStep.UI;
 
-namespace LaceStep.Autoplay;
+namespace LaceStep.Play;
 
 /// <summary>
 /// Writes a replay as the run goes, one line at a time and flushed, so a run that stops early

@@ -4,7 +4,7 @@ using LaceStep.Engine.Storage;
 using LaceStep.Game;
 using LaceStep.UI;
 
-namespace LaceStep.Autoplay;
+namespace LaceStep.Play;
 
 /// <summary>
 /// A recorded run: the header, every press and release with its frame number, and the results the
