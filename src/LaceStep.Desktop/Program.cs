@@ -1,4 +1,5 @@
 using System.Numerics;
+using LaceStep.App;
 using LaceStep.Core;
 using LaceStep.Desktop;
 using LaceStep.Engine.Core;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using LaceStep.App;
 using LaceStep.Content;
 using LaceStep.Core;
 using LaceStep.Engine.Core;

@@ -1,6 +1,6 @@
 using BenchmarkDotNet.Attributes;
+using LaceStep.App;
 using LaceStep.Content;
-using LaceStep.Core;
 using LaceStep.Engine.Core;
 using LaceStep.Engine.Diagnostics;
 using LaceStep.Engine.Input;

@@ -1,17 +1,12 @@
 using LaceStep.Engine.Core;
 using LaceStep.Engine.Events;
-using LaceStep.Game;
-using LaceStep.Level;
-using LaceStep.Presentation;
-using LaceStep.Publisher;
-using LaceStep.Sneakers;
-using LaceStep.UI;
 
 namespace LaceStep.Core;
 
 /// <summary>
-/// The main scene's hub: starts the static subsystems in a fixed order when it is created, then
-/// republishes the frame and physics-step callbacks and the primary pointer as the game's events.
+/// The main scene's hub: republishes the frame and physics-step callbacks and the primary pointer
+/// as the game's events. The start-up sequence that sits beside it on the same object starts the
+/// static subsystems right after the hub has woken.
 /// </summary>
 public sealed class ApplicationObserver : Component
 {
@@ -53,17 +48,6 @@ public sealed class ApplicationObserver : Component
     {
         _instance = this;
         Time.TargetFrameRate = 60;
-        PlayerInput.Attach(Runtime.Require());
-        PoolObjects.Instance.Init();
-        InputController.Init();
-        GlobalTimer.Init();
-        GlobalTimer.StartTimer();
-        ColorChanger.Init();
-        BoosterController.Init();
-        MovementController.Init();
-        PlayerData.Init();
-        Mornel.showBanner();
-        VisibleController.Init();
     }
 
     protected override void Update()

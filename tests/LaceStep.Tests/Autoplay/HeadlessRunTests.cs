@@ -1,3 +1,4 @@
+using LaceStep.App;
 using LaceStep.Engine.Diagnostics;
 using LaceStep.Engine.Input;
 using LaceStep.Play;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using LaceStep.Core;
+using LaceStep.App;
 using LaceStep.Desktop;
 using LaceStep.Engine.Core;
 using LaceStep.Engine.Diagnostics;

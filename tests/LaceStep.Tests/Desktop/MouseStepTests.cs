@@ -1,4 +1,4 @@
-using LaceStep.Core;
+using LaceStep.App;
 using LaceStep.Engine.Core;
 using LaceStep.Engine.Diagnostics;
 using LaceStep.Engine.Hosting;

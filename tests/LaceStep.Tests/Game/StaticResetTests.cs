@@ -24,14 +24,14 @@ public class StaticResetTests
         {
             Assembly game = context.LoadFromAssemblyName(new AssemblyName("LaceStep"));
             Assembly engine = context.LoadFromAssemblyName(new AssemblyName("LaceStep.Engine"));
-            Assert.NotSame(typeof(LaceStep.Core.GameStatics).Assembly, game);
+            Assert.NotSame(typeof(LaceStep.App.GameStatics).Assembly, game);
 
             var fields = StaticFields(game);
             Assert.NotEmpty(fields);
             var atStart = fields.Select(f => Fingerprint.Of(f.GetValue(null))).ToArray();
 
             PlayALevel(engine, game);
-            Invoke(game, "LaceStep.Core.GameStatics", "ResetAll");
+            Invoke(game, "LaceStep.App.GameStatics", "ResetAll");
 
             var wrong = new List<string>();
             for (int i = 0; i < fields.Count; i++)
@@ -66,7 +66,7 @@ public class StaticResetTests
         dynamic host = Activator.CreateInstance(hostType, options)!;
 
         // With the start-up scene, so that its statics are checked too.
-        Invoke(game, "LaceStep.Core.GameBoot", "Start", (object)host.Runtime, true, false);
+        Invoke(game, "LaceStep.App.GameBoot", "Start", (object)host.Runtime, true, false);
         for (int i = 0; i < 10; i++)
         {
             host.Frames(30, 1f / 60f);

@@ -1,5 +1,5 @@
 using System.Text.RegularExpressions;
-using LaceStep.Core;
+using LaceStep.App;
 using LaceStep.Engine.Core;
 using LaceStep.Engine.Diagnostics;
 using LaceStep.Engine.Hosting;

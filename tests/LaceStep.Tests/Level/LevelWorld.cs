@@ -1,4 +1,5 @@
 using System.Numerics;
+using LaceStep.App;
 using LaceStep.Content;
 using LaceStep.Core;
 using LaceStep.Engine.Core;

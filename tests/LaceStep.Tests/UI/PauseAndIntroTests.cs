@@ -1,3 +1,4 @@
+using LaceStep.App;
 using LaceStep.Content;
 using LaceStep.Core;
 using LaceStep.Engine.Core;

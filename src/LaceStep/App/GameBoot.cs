@@ -5,7 +5,7 @@ using LaceStep.Presentation.Models;
 using LaceStep.Publisher;
 using LaceStep.UI;
 
-namespace LaceStep.Core;
+namespace LaceStep.App;
 
 /// <summary>Starts the game on a runtime: the kit, the templates, the scenes, then the first scene.</summary>
 public static class GameBoot

@@ -1,4 +1,5 @@
 using System.Numerics;
+using LaceStep.Content;
 using LaceStep.Core;
 using LaceStep.Engine.Core;
 using LaceStep.Engine.Mathematics;
@@ -8,7 +9,7 @@ using LaceStep.Game;
 using LaceStep.Level;
 using LaceStep.Presentation;
 
-namespace LaceStep.Content;
+namespace LaceStep.App;
 
 /// <summary>The main scene: the hub, the game controller with its containers, the camera and the light.</summary>
 public static class MainScene
@@ -24,9 +25,11 @@ public static class MainScene
     /// <summary>Everything of the main scene; the first level is started only by <see cref="Build"/>. Returns the game controller's object.</summary>
     internal static GameObject BuildPlayfield(Scene scene)
     {
-        // The hub comes first: its start-up sequence runs before anything else wakes.
+        // The hub comes first, and the start-up sequence right after it on the same object, so the
+        // subsystems start before anything else wakes.
         var hub = new GameObject("ApplicationObserver");
         var observer = hub.AddComponent<ApplicationObserver>();
+        hub.AddComponent<GameStartup>();
         observer._eatContainer = new GameObject("EatContainer").Transform;
 
         var game = new GameObject("GameController");

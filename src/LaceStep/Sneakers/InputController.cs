@@ -1,7 +1,7 @@
+using LaceStep.Core;
 using LaceStep.Game;
-using LaceStep.Sneakers;
 
-namespace LaceStep.Core;
+namespace LaceStep.Sneakers;
 
 /// <summary>Routes the press state of every frame to the movement controller while a level runs.</summary>
 public static class InputController

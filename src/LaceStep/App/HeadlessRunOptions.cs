@@ -1,8 +1,9 @@
 using LaceStep.Engine.Diagnostics;
 using LaceStep.Engine.Input;
 using LaceStep.Engine.Storage;
+using LaceStep.Play;
 
-namespace LaceStep.Play;
+namespace LaceStep.App;
 
 /// <summary>What a headless run plays and where it keeps things.</summary>
 public sealed class HeadlessRunOptions

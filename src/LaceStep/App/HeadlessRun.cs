@@ -2,15 +2,15 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using System.Text;
-using LaceStep.Core;
 using LaceStep.Engine.Core;
 using LaceStep.Engine.Diagnostics;
 using LaceStep.Engine.Hosting;
 using LaceStep.Engine.Input;
 using LaceStep.Engine.Storage;
 using LaceStep.Game;
+using LaceStep.Play;
 
-namespace LaceStep.Play;
+namespace LaceStep.App;
 
 /// <summary>
 /// Plays the game without a window at full speed, one 1/60 s frame after another, and prints one

@@ -1,3 +1,4 @@
+using LaceStep.Core;
 using LaceStep.Game;
 using LaceStep.Level;
 using LaceStep.Presentation;
@@ -5,7 +6,7 @@ using LaceStep.Publisher;
 using LaceStep.Sneakers;
 using LaceStep.UI;
 
-namespace LaceStep.Core;
+namespace LaceStep.App;
 
 /// <summary>
 /// Puts every static controller back to its state at program start. The desktop program runs once
