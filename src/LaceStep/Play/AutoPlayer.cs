@@ -12,8 +12,10 @@ namespace LaceStep.Play;
 /// <summary>
 /// The built-in player. It plays only through the pointer, as a person would: it watches the pair
 /// and the platforms ahead of the rear sneaker, presses when both sneakers stand still, and lets go
-/// when the jumping sneaker would come down over the spot it aims at. On an end page it taps the
-/// page's button. It reads the level's layout but never moves anything itself.
+/// when the jumping sneaker would come down over the spot it aims at. It takes the apples a step
+/// can reach safely and keeps its soles off bad food when another safe spot is in reach. On an end
+/// page it taps the page's button. It reads the level's layout and food but never moves anything
+/// itself.
 /// </summary>
 public sealed class AutoPlayer
 {
@@ -29,6 +31,47 @@ public sealed class AutoPlayer
     /// its sequence.
     /// </summary>
     public const float ReleaseLead = 0.1f;
+
+    /// <summary>
+    /// How near to an apple a sole comes down to be sure to take it: a sole reaches 0.75 from its
+    /// centre (half its length and half the apple's), less the spread of a release.
+    /// </summary>
+    public const float AppleReach = 0.4f;
+
+    /// <summary>How far past bad food a sole comes down to be sure to miss it: its reach of 0.75 and a margin.</summary>
+    public const float ClearPastBadFood = 0.9f;
+
+    /// <summary>
+    /// How far short of bad food a sole comes down: further than past it, since that sneaker's next
+    /// jump rises forward, about 0.7 along for every unit up, and must be above the food when it
+    /// gets there.
+    /// </summary>
+    public const float ClearShortOfBadFood = 1.1f;
+
+    /// <summary>
+    /// The steps the player takes for food, measured past the front sneaker: the middle of the
+    /// range its ordinary steps already cover (0.4 to 3.5), so the pair stays well inside the
+    /// spring's reach.
+    /// </summary>
+    public const float ShortestFoodStep = 0.8f;
+
+    /// <inheritdoc cref="ShortestFoodStep"/>
+    public const float LongestFoodStep = 2.5f;
+
+    /// <summary>How far short of its aim a release may bring a sole down (it lands up to about 0.1 short, or a little long).</summary>
+    public const float ReleaseSpread = 0.15f;
+
+    /// <summary>
+    /// Game seconds into a boost after which no step starts. A boost lasts a little over ten
+    /// seconds and drops both sneakers where they are when it ends, so a step still in the air then
+    /// could fall into a gap; a boost step takes under a second.
+    /// </summary>
+    public const float BoostStepsUntil = 9f;
+
+    // An ordinary step never comes down on the front sneaker's spot or behind the rear one.
+    private const float PastFront = 0.3f;
+    private const float PastRear = 0.5f;
+    private const float SearchStep = 0.05f;
 
     private const float SettledSpeed = 0.05f;
     private const int SettledFrames = 2;
@@ -48,6 +91,7 @@ public sealed class AutoPlayer
     private object? _layoutOf;
     private int _layoutChunks = -1;
     private Vector2 _pointer;
+    private double? _boostSince;
 
     public AutoPlayer(Runtime runtime)
     {
@@ -72,6 +116,7 @@ public sealed class AutoPlayer
     public PointerSample Next(float frameTime)
     {
         _phaseFrames++;
+        _boostSince = BoosterController.IsBoostEnable ? _boostSince ?? _runtime.Time : null;
         if (!GameController.IsGameStarted)
         {
             return OffTrack();
@@ -103,13 +148,15 @@ public sealed class AutoPlayer
 
         bool boost = BoosterController.IsBoostEnable && SneakersParent.IsBoost;
         var (rear, front) = RearAndFront(left, right);
-        if (FinishController.IsFinished(rear) && !boost)
+        bool boostEnding = _boostSince is { } since && _runtime.Time - since > BoostStepsUntil;
+        if ((FinishController.IsFinished(rear) && !boost) || boostEnding)
         {
             return Up();
         }
 
         RefreshLayout();
-        _target = Aim(rear.Position.X, front.Position.X);
+        // In a boost food changes nothing, so its steps go where they always went.
+        _target = Aim(rear.Position.X, front.Position.X, seekFood: !boost);
         _jumper = boost ? right : rear;
         _jumped = false;
         _settledFrames = 0;
@@ -175,23 +222,39 @@ public sealed class AutoPlayer
 
     /// <summary>
     /// The x a step from these positions aims at: a spot about <see cref="StepAhead"/> in front of
-    /// the front sneaker, moved onto the nearest platform ahead and kept off its edges.
+    /// the front sneaker, moved onto the nearest platform ahead and kept off its edges. When
+    /// <paramref name="seekFood"/> holds, the step goes for the nearest apple a food step reaches,
+    /// and a spot by bad food is moved to the nearest safe spot in reach, if there is one.
     /// </summary>
-    public float Aim(float rearX, float frontX)
+    public float Aim(float rearX, float frontX, bool seekFood = true)
+    {
+        float spot = OrdinarySpot(rearX, frontX);
+        if (!seekFood)
+        {
+            return spot;
+        }
+
+        // The food steps' reach, on the safe side of both sneakers.
+        float near = Math.Max(frontX + ShortestFoodStep, rearX + PastRear);
+        float far = frontX + LongestFoodStep;
+        if (!TakesApple(spot) && NearestApple(near, far) is { } apple)
+        {
+            spot = apple;
+        }
+
+        // Away from bad food, a step may also go as far as the ordinary one goes.
+        return IsSafe(spot) || SafeSpot(spot, near, Math.Max(far, spot)) is not { } safe ? spot : safe;
+    }
+
+    private float OrdinarySpot(float rearX, float frontX)
     {
         float ideal = frontX + StepAhead;
         float best = ideal;
         float bestDistance = float.MaxValue;
         foreach (var span in _spans)
         {
-            float from = span.Left + EdgeMargin;
-            float to = span.Right - EdgeMargin;
-            if (to < from)
-            {
-                from = to = (span.Left + span.Right) * 0.5f;
-            }
-
-            if (to <= frontX + 0.3f)
+            var (from, to) = Landing(span);
+            if (to <= frontX + PastFront)
             {
                 continue;
             }
@@ -205,7 +268,148 @@ public sealed class AutoPlayer
             }
         }
 
-        return Math.Max(best, rearX + 0.5f);
+        return Math.Max(best, rearX + PastRear);
+    }
+
+    /// <summary>Whether a sole coming down at x takes an apple that is still there.</summary>
+    private bool TakesApple(float x)
+    {
+        foreach (var span in _spans)
+        {
+            if (FoodAt(span, Eat.Apple) is { } apple && Math.Abs(apple - x) <= AppleReach)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>
+    /// The spot for the nearest apple between near and far: the apple itself, kept off its
+    /// platform's edges; none when no such spot takes the apple or is safe.
+    /// </summary>
+    private float? NearestApple(float near, float far)
+    {
+        float? best = null;
+        foreach (var span in _spans)
+        {
+            if (FoodAt(span, Eat.Apple) is not { } apple || (best is { } b && apple >= b))
+            {
+                continue;
+            }
+
+            var (from, to) = Landing(span);
+            float spot = Math.Clamp(apple, from, to);
+            if (spot >= near && spot <= far && Math.Abs(spot - apple) <= AppleReach && IsSafe(spot))
+            {
+                best = spot;
+            }
+        }
+
+        return best;
+    }
+
+    /// <summary>
+    /// Whether a sole may come down at x: clear of bad food, and not where every next step within
+    /// the food steps' reach would have to come down by bad food.
+    /// </summary>
+    private bool IsSafe(float x) => !NearBadFood(x) && !Cornered(x);
+
+    private bool NearBadFood(float x)
+    {
+        foreach (var span in _spans)
+        {
+            if (FoodAt(span, Eat.Shit) is { } bad && x > bad - ClearShortOfBadFood && x < bad + ClearPastBadFood)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>
+    /// Whether the next step from x can come down only by bad food. A platform holds one item, so
+    /// the spots by bad food on a platform are one stretch, and a stretch with a clear end has a
+    /// clear spot.
+    /// </summary>
+    private bool Cornered(float x)
+    {
+        bool landing = false;
+        foreach (var span in _spans)
+        {
+            var (from, to) = Landing(span);
+            from = Math.Max(from, x + ShortestFoodStep);
+            to = Math.Min(to, x - ReleaseSpread + LongestFoodStep);
+            if (to < from)
+            {
+                continue;
+            }
+
+            if (!NearBadFood(from) || !NearBadFood(to))
+            {
+                return false;
+            }
+
+            landing = true;
+        }
+
+        return landing;
+    }
+
+    /// <summary>
+    /// The safe spot between near and far nearest to x on a platform, off its edges; none when
+    /// there is none. The platforms are searched in small steps, which a release cannot tell apart.
+    /// </summary>
+    private float? SafeSpot(float x, float near, float far)
+    {
+        float? best = null;
+        float bestDistance = float.MaxValue;
+        foreach (var span in _spans)
+        {
+            var (from, to) = Landing(span);
+            from = Math.Max(from, near);
+            to = Math.Min(to, far);
+            if (to < from)
+            {
+                continue;
+            }
+
+            int steps = (int)MathF.Ceiling((to - from) / SearchStep);
+            for (int i = 0; i <= steps; i++)
+            {
+                float spot = Math.Min(from + (i * SearchStep), to);
+                float distance = Math.Abs(spot - x);
+                if (distance < bestDistance && IsSafe(spot))
+                {
+                    bestDistance = distance;
+                    best = spot;
+                }
+            }
+        }
+
+        return best;
+    }
+
+    /// <summary>Where on a platform a sole may come down: inside its edge margins, or its middle when it is short.</summary>
+    private static (float From, float To) Landing(Span span)
+    {
+        float from = span.Left + EdgeMargin;
+        float to = span.Right - EdgeMargin;
+        return to < from ? ((span.Left + span.Right) * 0.5f, (span.Left + span.Right) * 0.5f) : (from, to);
+    }
+
+    /// <summary>The x of the platform's food of that kind while it is still there to be eaten.</summary>
+    private static float? FoodAt(Span span, Eat kind)
+    {
+        if (span.Platform is not { } platform || !platform || platform.Eat != kind || platform.Food is not { } item
+            || !item || item.InPool || item.WaitDestroy || item.Owner != platform)
+        {
+            return null;
+        }
+
+        return item.Transform.Position.X;
     }
 
     /// <summary>Reads the platforms of the level being played, when it changed since the last step.</summary>
@@ -236,7 +440,7 @@ public sealed class AutoPlayer
             {
                 if (platform)
                 {
-                    Add(platform.GetPosition.X, platform.Transform.LossyScale.X);
+                    Add(platform.GetPosition.X, platform.Transform.LossyScale.X, platform);
                 }
             }
         }
@@ -250,7 +454,8 @@ public sealed class AutoPlayer
         _layoutChunks = chunks.Count;
     }
 
-    private void Add(float centre, float length) => _spans.Add(new Span(centre - length * 0.5f, centre + length * 0.5f));
+    private void Add(float centre, float length, Platform? platform = null) =>
+        _spans.Add(new Span(centre - length * 0.5f, centre + length * 0.5f, platform));
 
     private static bool IsSettled(Sneaker s) =>
         s.IsCanMove && s.Rigidbody.Velocity.LengthSquared() < SettledSpeed * SettledSpeed
@@ -276,5 +481,6 @@ public sealed class AutoPlayer
 
     private PointerSample Up() => new(false, false, false, _pointer);
 
-    private readonly record struct Span(float Left, float Right);
+    /// <summary>A platform's extent along x; chunk platforms carry the platform, for its food.</summary>
+    private readonly record struct Span(float Left, float Right, Platform? Platform);
 }

@@ -1,7 +1,11 @@
+using System.Globalization;
 using LaceStep.App;
 using LaceStep.Engine.Diagnostics;
 using LaceStep.Engine.Input;
+using LaceStep.Game;
+using LaceStep.Level;
 using LaceStep.Play;
+using LaceStep.Tests.Play;
 using LaceStep.Tests.Support;
 using LaceStep.UI;
 
@@ -37,6 +41,52 @@ public class HeadlessRunTests
 
         Assert.Equal(Enumerable.Range(1, 20), result.Attempts.Select(a => a.Level));
         Assert.All(result.Attempts, a => Assert.True(a.Won, a.ToString()));
+    }
+
+    /// <summary>
+    /// The shipped chunks hold enough apples, and bad food a careful player can step round, for a
+    /// player who takes them to meet the boost in at least one level in three from level 3 on.
+    /// </summary>
+    [Fact]
+    public void The_built_in_player_reaches_a_boost_in_one_level_in_three_from_level_3_on()
+    {
+        var attempts = new[] { 1ul, 2ul, 3ul }.SelectMany(seed => Run(15, seed).Attempts).ToList();
+
+        Assert.All(attempts, a => Assert.True(a.Won, a.ToString()));
+        var fromThird = attempts.Where(a => a.Level >= 3).ToList();
+        int boosted = fromThird.Count(a => a.Boosts > 0);
+        Assert.True(boosted * 3 >= fromThird.Count, $"{boosted} of {fromThird.Count} levels from level 3 on reached a boost");
+    }
+
+    /// <summary>
+    /// Two slots of one flat chunk (From:Length:Eat per platform): bad food in the middle of a
+    /// platform of 4, between apples or before the next slot, is stepped round, and every apple is
+    /// taken on the way to the finish.
+    /// </summary>
+    [Theory]
+    [InlineData("1:4:Apple 5.5:4:Shit 10:3.5:Apple 14:3.25:Apple")]
+    [InlineData("0.5:3:Apple 4.5:3:Apple 8.5:3:Apple 13:4:Shit")]
+    [InlineData("0.5:4:Apple 5.25:3.5:Apple 9.5:4:Shit 14.5:3:Apple")]
+    public void The_built_in_player_takes_every_apple_and_steps_round_bad_food_on_a_long_platform(string platforms)
+    {
+        var layout = new ChunkLayout
+        {
+            Name = "Food",
+            Platforms = [.. platforms.Split(' ').Select(p => p.Split(':')).Select(p => new PlatformLayout
+            {
+                From = float.Parse(p[0], CultureInfo.InvariantCulture),
+                Length = float.Parse(p[1], CultureInfo.InvariantCulture),
+                Eat = Enum.Parse<Eat>(p[2]),
+            })],
+        };
+        var w = GameWorld.Start(slots: 2, layouts: [layout]).Begin();
+
+        FinishTests.WalkToTheFinish(w);
+
+        Assert.True(GameWorld.IsOpen<FinishPage>(), w.Describe());
+        Assert.Equal(2 * layout.Platforms.Count(p => p.Eat == Eat.Apple), CollisionController.EatenApples);
+        Assert.All(GameWorld.Platforms.Where(p => p.Eat == Eat.Shit), p =>
+            Assert.True(p.Food is { InPool: false, WaitDestroy: false }, $"the bad food at {p.GetPosition.X} was eaten"));
     }
 
     [Fact]
