@@ -10,7 +10,7 @@ public sealed class Template
     private readonly Func<GameObject> _build;
     private Type[]? _rootComponentTypes;
 
-    public Template(string name, Func<GameObject> build)
+    internal Template(string name, Func<GameObject> build)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
         Name = name;
@@ -55,5 +55,5 @@ public sealed class TemplateRegistry
 
     public Template? Find(string name) => _templates.GetValueOrDefault(name);
 
-    public IEnumerable<string> Names => _templates.Keys;
+    internal IEnumerable<string> Names => _templates.Keys;
 }

@@ -9,7 +9,7 @@ public enum LogLevel
     Error,
 }
 
-public readonly record struct LogEntry(LogLevel Level, string Message);
+internal readonly record struct LogEntry(LogLevel Level, string Message);
 
 /// <summary>
 /// The game's log. Warnings and errors go to standard error and, when a file is attached, to the
@@ -18,7 +18,7 @@ public readonly record struct LogEntry(LogLevel Level, string Message);
 public sealed class GameLog
 {
     /// <summary>How many of the latest entries are kept in memory; the file keeps them all.</summary>
-    public const int KeptEntries = 4096;
+    internal const int KeptEntries = 4096;
 
     private readonly List<LogEntry> _entries = [];
     private readonly object _gate = new();
@@ -28,9 +28,9 @@ public sealed class GameLog
     public bool EchoToStandardError { get; set; } = true;
 
     /// <summary>Also echo info lines to standard error.</summary>
-    public bool Verbose { get; set; }
+    internal bool Verbose { get; set; }
 
-    public IReadOnlyList<LogEntry> Entries
+    internal IReadOnlyList<LogEntry> Entries
     {
         get
         {
@@ -81,7 +81,7 @@ public sealed class GameLog
 
     public void Error(string message) => Write(LogLevel.Error, message);
 
-    public bool Contains(LogLevel level, string fragment)
+    internal bool Contains(LogLevel level, string fragment)
     {
         lock (_gate)
         {

@@ -9,7 +9,7 @@ public abstract class GameEventBase<TDelegate> where TDelegate : Delegate
 {
     private protected TDelegate[] _callbacks = [];
 
-    public int Count => _callbacks.Length;
+    internal int Count => _callbacks.Length;
 
     public bool HasCallbacks => _callbacks.Length != 0;
 
@@ -47,7 +47,7 @@ public abstract class GameEventBase<TDelegate> where TDelegate : Delegate
         return false;
     }
 
-    public void Clear() => _callbacks = [];
+    internal void Clear() => _callbacks = [];
 }
 
 public sealed class GameEvent : GameEventBase<Action>
@@ -74,7 +74,7 @@ public sealed class GameEvent<T> : GameEventBase<Action<T>>
     }
 }
 
-public sealed class GameEvent<T1, T2> : GameEventBase<Action<T1, T2>>
+internal sealed class GameEvent<T1, T2> : GameEventBase<Action<T1, T2>>
 {
     public void Raise(T1 first, T2 second)
     {

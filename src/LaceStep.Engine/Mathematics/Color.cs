@@ -9,8 +9,8 @@ namespace LaceStep.Engine.Mathematics;
 public readonly record struct Color(float R, float G, float B, float A = 1f)
 {
     public static Color White => new(1, 1, 1);
-    public static Color Black => new(0, 0, 0);
-    public static Color Clear => new(0, 0, 0, 0);
+    internal static Color Black => new(0, 0, 0);
+    internal static Color Clear => new(0, 0, 0, 0);
 
     public Color WithAlpha(float alpha) => new(R, G, B, alpha);
 
@@ -21,7 +21,7 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
         a.A + (b.A - a.A) * t);
 
     /// <summary>Parses "#RRGGBB" or "#RRGGBBAA".</summary>
-    public static bool TryParseHex(string text, out Color color)
+    internal static bool TryParseHex(string text, out Color color)
     {
         color = default;
         if (string.IsNullOrEmpty(text) || text[0] != '#' || (text.Length != 7 && text.Length != 9))
@@ -43,7 +43,7 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
         return true;
     }
 
-    public string ToHex()
+    internal string ToHex()
     {
         static int C(float f) => (int)MathF.Round(Math.Clamp(f, 0f, 1f) * 255f);
         return A >= 1f
@@ -53,7 +53,7 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
 }
 
 /// <summary>Colours in designer files are "#RRGGBB[AA]" strings or [r, g, b(, a)] arrays.</summary>
-public sealed class ColorJsonConverter : JsonConverter<Color>
+internal sealed class ColorJsonConverter : JsonConverter<Color>
 {
     public override Color Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
     {

@@ -5,7 +5,7 @@ using System.Text.Json.Serialization;
 namespace LaceStep.Engine.Mathematics;
 
 /// <summary>Vectors in designer files are arrays of numbers: [x, y, z].</summary>
-public sealed class Vector3JsonConverter : JsonConverter<Vector3>
+internal sealed class Vector3JsonConverter : JsonConverter<Vector3>
 {
     public override Vector3 Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
     {
@@ -25,7 +25,7 @@ public sealed class Vector3JsonConverter : JsonConverter<Vector3>
 }
 
 /// <summary>Two-component vectors in designer files: [x, y].</summary>
-public sealed class Vector2JsonConverter : JsonConverter<Vector2>
+internal sealed class Vector2JsonConverter : JsonConverter<Vector2>
 {
     public override Vector2 Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
     {

@@ -4,7 +4,7 @@ using LaceStep.Engine.Core;
 namespace LaceStep.Engine.Physics;
 
 /// <summary>What a ray cast hit.</summary>
-public readonly record struct RaycastHit(Vector3 Point, Vector3 Normal, float Distance, Collider Collider)
+internal readonly record struct RaycastHit(Vector3 Point, Vector3 Normal, float Distance, Collider Collider)
 {
     public Rigidbody? Rigidbody => Collider.AttachedRigidbody;
 
@@ -15,9 +15,9 @@ public readonly record struct RaycastHit(Vector3 Point, Vector3 Normal, float Di
 public static class Physics
 {
     /// <summary>A layer mask with every layer in it.</summary>
-    public const int AllLayers = ~0;
+    internal const int AllLayers = ~0;
 
-    public static Vector3 Gravity
+    internal static Vector3 Gravity
     {
         get => World.Gravity;
         set => World.Gravity = value;
@@ -35,7 +35,7 @@ public static class Physics
     public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers) =>
         World.Raycast(origin, direction, maxDistance, layerMask, out _);
 
-    public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
+    internal static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
         int layerMask = AllLayers) =>
         World.Raycast(origin, direction, maxDistance, layerMask, out hit);
 }

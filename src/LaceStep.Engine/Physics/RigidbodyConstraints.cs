@@ -19,7 +19,7 @@ public enum RigidbodyConstraints
 }
 
 /// <summary>How <see cref="Rigidbody.AddForce(System.Numerics.Vector3, ForceMode)"/> reads its vector.</summary>
-public enum ForceMode
+internal enum ForceMode
 {
     /// <summary>A force in newtons, acting over one physics step.</summary>
     Force,

@@ -10,8 +10,8 @@ public static class Mesh
 {
     public const string Cube = "Cube";
     public const string Sphere = "Sphere";
-    public const string Cylinder = "Cylinder";
-    public const string Plane = "Plane";
+    internal const string Cylinder = "Cylinder";
+    internal const string Plane = "Plane";
 }
 
 /// <summary>Draws a mesh, named in the runtime's asset library, with a material at its object's transform.</summary>
@@ -48,5 +48,5 @@ public sealed class MeshRenderer : Component
         }
     }
 
-    public bool HasOwnMaterial => _own is not null;
+    internal bool HasOwnMaterial => _own is not null;
 }

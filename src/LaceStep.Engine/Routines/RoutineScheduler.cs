@@ -13,7 +13,7 @@ public sealed class RoutineHandle
         Body = body;
     }
 
-    public Component Owner { get; }
+    internal Component Owner { get; }
 
     public bool IsRunning { get; internal set; } = true;
 
@@ -48,7 +48,7 @@ internal enum WaitKind
 /// the frame was drawn (end of frame). Yielding null waits for the next frame; a wait for seconds
 /// also lasts at least until the next frame, however short.
 /// </summary>
-public sealed class RoutineScheduler
+internal sealed class RoutineScheduler
 {
     private readonly Runtime _runtime;
     private readonly List<RoutineHandle> _running = [];

@@ -17,5 +17,5 @@ public sealed class WaitForEndOfFrame
 /// <summary>Yielded by a routine to resume once a tween or sequence has completed or been killed.</summary>
 public sealed class WaitForTween(TweenBase tween)
 {
-    public TweenBase Tween { get; } = tween;
+    internal TweenBase Tween { get; } = tween;
 }

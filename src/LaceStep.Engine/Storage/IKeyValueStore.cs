@@ -22,11 +22,11 @@ public interface IKeyValueStore
 /// <summary>Store that lives in memory only; counts saves so tests can see them.</summary>
 public class MemoryKeyValueStore : IKeyValueStore
 {
-    protected Dictionary<string, int> Ints { get; } = new(StringComparer.Ordinal);
+    private protected Dictionary<string, int> Ints { get; } = new(StringComparer.Ordinal);
 
-    protected Dictionary<string, float> Floats { get; } = new(StringComparer.Ordinal);
+    private protected Dictionary<string, float> Floats { get; } = new(StringComparer.Ordinal);
 
-    public int SaveCount { get; private set; }
+    internal int SaveCount { get; private set; }
 
     public int GetInt(string key, int defaultValue = 0) => Ints.TryGetValue(key, out int v) ? v : defaultValue;
 

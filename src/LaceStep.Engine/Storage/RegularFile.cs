@@ -25,7 +25,7 @@ public readonly record struct FileReadResult(FileReadOutcome Outcome, byte[] Con
 public static class RegularFile
 {
     /// <summary>Larger than any settings or save file the game writes.</summary>
-    public const int MaxBytes = 4 << 20;
+    internal const int MaxBytes = 4 << 20;
 
     private const int LinuxNonBlocking = 0x800;
     private const int BsdNonBlocking = 0x4;

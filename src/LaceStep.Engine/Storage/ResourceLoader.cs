@@ -12,7 +12,7 @@ public sealed class ResourceException(string message, Exception? inner = null) :
 /// Property names match case-insensitively; comments and trailing commas are allowed; an unknown
 /// property is an error, so a misspelt field does not go unnoticed.
 /// </summary>
-public sealed class ResourceLoader(string root)
+internal sealed class ResourceLoader(string root)
 {
     public static readonly JsonSerializerOptions JsonOptions = new()
     {

@@ -82,14 +82,14 @@ public sealed class Curve
         Mode = mode;
     }
 
-    public CurveMode Mode { get; }
+    internal CurveMode Mode { get; }
 
-    public int KeyCount => _times.Length;
+    internal int KeyCount => _times.Length;
 
-    public CurveKey GetKey(int index) => new(_times[index], _values[index], _inSlopes[index], _outSlopes[index]);
+    internal CurveKey GetKey(int index) => new(_times[index], _values[index], _inSlopes[index], _outSlopes[index]);
 
     /// <summary>The curve's value at time <paramref name="t"/>.</summary>
-    public float Evaluate(float t)
+    internal float Evaluate(float t)
     {
         int last = _times.Length - 1;
         if (!(t > _times[0]))
@@ -129,7 +129,7 @@ public sealed class Curve
 }
 
 /// <summary>Reads and writes curves in the two designer forms; a bad key is an error naming it.</summary>
-public sealed class CurveJsonConverter : JsonConverter<Curve>
+internal sealed class CurveJsonConverter : JsonConverter<Curve>
 {
     public override Curve Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
     {

@@ -12,7 +12,7 @@ public enum Ease
 }
 
 /// <summary>Evaluates the named eases: t in [0, 1] maps to 0 at the start and 1 at the end.</summary>
-public static class Easing
+internal static class Easing
 {
     /// <summary>How far the back eases swing past their ends.</summary>
     public const float DefaultOvershoot = 1.70158f;

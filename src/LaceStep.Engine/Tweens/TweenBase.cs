@@ -41,27 +41,27 @@ public abstract class TweenBase
     public bool IsActive => _state == State.Playing && (Parent is null || Parent.IsActive);
 
     /// <summary>Reached its end on its own or through <see cref="Complete"/>.</summary>
-    public bool IsComplete => _state == State.Completed;
+    internal bool IsComplete => _state == State.Completed;
 
     /// <summary>Length of one loop in seconds, without the delay.</summary>
-    public abstract float Duration { get; }
+    internal abstract float Duration { get; }
 
-    public float Delay => _delay;
+    internal float Delay => _delay;
 
     /// <summary>Number of loops; -1 loops without end.</summary>
-    public int Loops => _loops;
+    internal int Loops => _loops;
 
     /// <summary>The object this tween belongs to, for killing by target; a destroyed one stops it.</summary>
-    public object? Target { get; private set; }
+    internal object? Target { get; private set; }
 
     /// <summary>The sequence that controls this tween, if any.</summary>
-    public Sequence? Parent { get; internal set; }
+    internal Sequence? Parent { get; set; }
 
     /// <summary>Delay plus all loops; infinite for endless loops.</summary>
-    public float FullDuration => _loops < 0 ? float.PositiveInfinity : _delay + (Duration * _loops);
+    internal float FullDuration => _loops < 0 ? float.PositiveInfinity : _delay + (Duration * _loops);
 
     /// <summary>Seconds played so far, the delay included (for a tween that is not in a sequence).</summary>
-    public float Elapsed => (float)_elapsed;
+    internal float Elapsed => (float)_elapsed;
 
     internal TweenRunner Runner { get; }
 
@@ -86,7 +86,7 @@ public abstract class TweenBase
     /// Jumps to the end: sets the end values and runs the callbacks not yet run, then the completion
     /// callback. An endless loop ends with its current loop.
     /// </summary>
-    public void Complete()
+    internal void Complete()
     {
         if (Parent is not null)
         {
@@ -368,7 +368,7 @@ public static class TweenSettings
     }
 
     /// <summary>Waits this many seconds before the first loop (before it joins a sequence).</summary>
-    public static T SetDelay<T>(this T tween, float seconds) where T : TweenBase
+    internal static T SetDelay<T>(this T tween, float seconds) where T : TweenBase
     {
         tween.SetDelayCore(seconds);
         return tween;

@@ -39,7 +39,7 @@ public static class TransformTweens
         new(Tween.Runner, transform, static o => ((Transform)o).LocalScale, static (o, v) => ((Transform)o).LocalScale = v, target, duration);
 
     /// <summary>Shakes the local scale and ends on the scale it started from; see <see cref="ShakeTween"/>.</summary>
-    public static ShakeTween ShakeLocalScale(
+    internal static ShakeTween ShakeLocalScale(
         this Transform transform, float duration, Vector3 strength, int vibrato = 10, float randomness = 90f, bool fadeOut = true) =>
         new(Tween.Runner, transform, static o => ((Transform)o).LocalScale, static (o, v) => ((Transform)o).LocalScale = v,
             duration, strength, vibrato, randomness, fadeOut);
@@ -51,7 +51,7 @@ public static class TransformTweens
 }
 
 /// <summary>Tweens of a material's named colours; each has the material as its target.</summary>
-public static class MaterialTweens
+internal static class MaterialTweens
 {
     public static Tween<Color> TweenColor(this Material material, Color target, float duration, string property = Material.MainColor)
     {

@@ -11,8 +11,8 @@ namespace LaceStep.Engine.UI;
 /// </summary>
 public sealed class Canvas : Component
 {
-    public const float ReferenceWidth = 1080f;
-    public const float ReferenceHeight = 1920f;
+    internal const float ReferenceWidth = 1080f;
+    internal const float ReferenceHeight = 1920f;
 
     private UiSystem? _system;
 

@@ -6,7 +6,7 @@ namespace LaceStep.Engine.UI;
 public readonly record struct PointerEventData(Vector2 Position, Vector2 PressPosition, int FrameCount)
 {
     /// <summary>Window pixels converted into the canvas's reference units (origin at the bottom left, y up).</summary>
-    public Vector2 CanvasPosition { get; init; }
+    internal Vector2 CanvasPosition { get; init; }
 }
 
 /// <summary>The pointer went down over this UI object (or a child without handlers of its own).</summary>
