@@ -2,15 +2,6 @@ using System.Globalization;
 
 namespace LaceStep.Engine.Diagnostics;
 
-public enum LogLevel
-{
-    Info,
-    Warning,
-    Error,
-}
-
-internal readonly record struct LogEntry(LogLevel Level, string Message);
-
 /// <summary>
 /// The game's log. Warnings and errors go to standard error and, when a file is attached, to the
 /// log file in the data folder; the latest entries are kept in memory for tests and tools to read.
@@ -133,34 +124,4 @@ public sealed class GameLog
         LogLevel.Warning => $"LaceStep: warning: {message}",
         _ => $"LaceStep: {message}",
     };
-}
-
-/// <summary>The current runtime's log, for game code.</summary>
-public static class Log
-{
-    public static void Info(string message) => Core.Runtime.Current?.Log.Info(message);
-
-    public static void Warning(string message)
-    {
-        if (Core.Runtime.Current is { } runtime)
-        {
-            runtime.Log.Warning(message);
-        }
-        else
-        {
-            Console.Error.WriteLine(GameLog.StandardErrorLine(LogLevel.Warning, message));
-        }
-    }
-
-    public static void Error(string message)
-    {
-        if (Core.Runtime.Current is { } runtime)
-        {
-            runtime.Log.Error(message);
-        }
-        else
-        {
-            Console.Error.WriteLine(GameLog.StandardErrorLine(LogLevel.Error, message));
-        }
-    }
 }

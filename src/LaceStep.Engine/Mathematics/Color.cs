@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text.Json;
 using System.Text.Json.Serialization;
 
 namespace LaceStep.Engine.Mathematics;
@@ -50,50 +49,4 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
             ? string.Create(CultureInfo.InvariantCulture, $"#{C(R):X2}{C(G):X2}{C(B):X2}")
             : string.Create(CultureInfo.InvariantCulture, $"#{C(R):X2}{C(G):X2}{C(B):X2}{C(A):X2}");
     }
-}
-
-/// <summary>Colours in designer files are "#RRGGBB[AA]" strings or [r, g, b(, a)] arrays.</summary>
-internal sealed class ColorJsonConverter : JsonConverter<Color>
-{
-    public override Color Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
-    {
-        if (reader.TokenType == JsonTokenType.String)
-        {
-            string text = reader.GetString() ?? "";
-            if (Color.TryParseHex(text, out var parsed))
-            {
-                return parsed;
-            }
-
-            throw new JsonException($"'{text}' is not a colour; expected \"#RRGGBB\" or \"#RRGGBBAA\"");
-        }
-
-        if (reader.TokenType == JsonTokenType.StartArray)
-        {
-            Span<float> parts = stackalloc float[4];
-            parts[3] = 1f;
-            int n = 0;
-            while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
-            {
-                if (n >= 4 || reader.TokenType != JsonTokenType.Number)
-                {
-                    throw new JsonException("a colour array holds three or four numbers");
-                }
-
-                parts[n++] = reader.GetSingle();
-            }
-
-            if (n < 3)
-            {
-                throw new JsonException("a colour array holds three or four numbers");
-            }
-
-            return new Color(parts[0], parts[1], parts[2], parts[3]);
-        }
-
-        throw new JsonException("expected a colour");
-    }
-
-    public override void Write(Utf8JsonWriter writer, Color value, JsonSerializerOptions options) =>
-        writer.WriteStringValue(value.ToHex());
 }

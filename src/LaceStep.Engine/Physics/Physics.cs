@@ -3,14 +3,6 @@ using LaceStep.Engine.Core;
 
 namespace LaceStep.Engine.Physics;
 
-/// <summary>What a ray cast hit.</summary>
-internal readonly record struct RaycastHit(Vector3 Point, Vector3 Normal, float Distance, Collider Collider)
-{
-    public Rigidbody? Rigidbody => Collider.AttachedRigidbody;
-
-    public Transform Transform => Collider.Transform;
-}
-
 /// <summary>Queries on the physics world of the active scene.</summary>
 public static class Physics
 {

@@ -4,36 +4,6 @@ using LaceStep.Engine.Mathematics;
 namespace LaceStep.Engine.Rendering;
 
 /// <summary>
-/// A triangle mesh the game generates: positions and normals per vertex (optional vertex colours
-/// multiply the material's colour), three indices per triangle, counter-clockwise seen from
-/// outside in the game's left-handed world.
-/// </summary>
-public sealed class MeshData(string name, Vector3[] positions, Vector3[] normals, int[] indices, Color[]? colors = null)
-{
-    internal string Name { get; } = name;
-
-    public Vector3[] Positions { get; } = positions;
-
-    public Vector3[] Normals { get; } = normals;
-
-    public int[] Indices { get; } = indices;
-
-    public Color[]? Colors { get; } = colors;
-}
-
-/// <summary>A picture the game draws for itself: straight (not premultiplied) RGBA bytes, top row first.</summary>
-public sealed class SpriteData(string name, int width, int height, byte[] rgba)
-{
-    internal string Name { get; } = name;
-
-    public int Width { get; } = width;
-
-    public int Height { get; } = height;
-
-    public byte[] Rgba { get; } = rgba;
-}
-
-/// <summary>
 /// Meshes and sprites by name. The game registers a builder for each; a builder runs the first
 /// time its asset is asked for, and the result is kept. The window resolves a renderer's mesh name
 /// or an image's sprite name here, once, and keeps its own GPU copy.

@@ -75,13 +75,3 @@ internal sealed class GameRandom
 
     private static ulong RotateLeft(ulong x, int k) => (x << k) | (x >> (64 - k));
 }
-
-/// <summary>The current runtime's random source, for game code.</summary>
-public static class Rng
-{
-    public static int Range(int min, int max) => Core.Runtime.Require().Random.Range(min, max);
-
-    internal static float Range(float min, float max) => Core.Runtime.Require().Random.Range(min, max);
-
-    internal static float Value => Core.Runtime.Require().Random.Value;
-}

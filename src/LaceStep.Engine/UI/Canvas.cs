@@ -33,11 +33,3 @@ public sealed class Canvas : Component
         _system = null;
     }
 }
-
-/// <summary>
-/// Fits its object's rectangle to the part of the window that nothing covers (notches, rounded
-/// corners). On the desktop the safe area is the whole window.
-/// </summary>
-public sealed class SafeArea : Component
-{
-}
