@@ -7,14 +7,6 @@ namespace LaceStep.Desktop;
 /// a crash when it cannot reach one, so the program has to find out first. The check opens the
 /// display through the X library (which the window layer loads anyway) and closes it again.
 /// </summary>
-public enum DisplayAnswer
-{
-    Opened,
-    Refused,
-    NoAnswer,
-    NoXLibrary,
-}
-
 public static class DisplayProbe
 {
     /// <summary>How long a display that neither answers nor refuses (a dead forwarding) is waited for.</summary>

@@ -3,11 +3,6 @@ using LaceStep.Engine.Input;
 
 namespace LaceStep.Desktop;
 
-/// <summary>What one input device did since the last frame.</summary>
-/// <param name="IsDown">Held now.</param>
-/// <param name="WentDown">Pressed at least once since the last frame (it may be up again already).</param>
-public readonly record struct PointerSource(bool IsDown, bool WentDown);
-
 /// <summary>
 /// Merges the devices that act as the one pointer (the left mouse button, the first touch, Space,
 /// a gamepad's main button) into the game's pointer sample. The pointer is down while any of them

@@ -5,12 +5,8 @@ using LaceStep.Engine.Rendering;
 using LaceStep.Engine.Storage;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
-using EngineColor = LaceStep.Engine.Mathematics.Color;
 
 namespace LaceStep.Desktop;
-
-/// <summary>One mesh of a model as it is drawn: its name, its world pose, its material and the colour that gives.</summary>
-internal readonly record struct IconPart(string Mesh, Matrix4x4 World, LaceStep.Engine.Rendering.Material? Material, EngineColor Color);
 
 /// <summary>
 /// The program's icon, drawn by the game from its own sneaker: the sneaker template is built once,

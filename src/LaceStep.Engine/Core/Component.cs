@@ -22,9 +22,9 @@ public abstract class Component : EngineObject
 
     public Transform Transform => GameObject.Transform;
 
-    public string Tag => GameObject.Tag;
+    internal string Tag => GameObject.Tag;
 
-    public bool CompareTag(string tag) => GameObject.Tag == tag;
+    internal bool CompareTag(string tag) => GameObject.Tag == tag;
 
     /// <summary>A disabled component gets no updates; OnDisable runs when it stops being live.</summary>
     public bool Enabled
@@ -128,7 +128,7 @@ public abstract class Component : EngineObject
 
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
 
-    public bool TryGetComponent<T>(out T component) where T : class => GameObject.TryGetComponent(out component);
+    internal bool TryGetComponent<T>(out T component) where T : class => GameObject.TryGetComponent(out component);
 
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class =>
         GameObject.GetComponentInChildren<T>(includeInactive);
@@ -136,9 +136,9 @@ public abstract class Component : EngineObject
     /// <summary>Starts a delayed routine; it runs at once up to its first wait.</summary>
     public RoutineHandle StartRoutine(IEnumerator routine) => Runtime.Require().Routines.Start(this, routine);
 
-    public void StopRoutine(RoutineHandle? handle) => handle?.Stop();
+    internal void StopRoutine(RoutineHandle? handle) => handle?.Stop();
 
-    public void StopAllRoutines() => Runtime.Current?.Routines.StopAll(this);
+    internal void StopAllRoutines() => Runtime.Current?.Routines.StopAll(this);
 
     private static (bool Update, bool Fixed) Overrides(Type type) => s_overrides.GetOrAdd(type, static t =>
     {

@@ -5,7 +5,7 @@ namespace LaceStep.Engine.Core;
 /// <summary>A node of the scene: a transform, an active flag, a tag, a physics layer and components.</summary>
 public sealed class GameObject : EngineObject
 {
-    public const string Untagged = "Untagged";
+    internal const string Untagged = "Untagged";
 
     private readonly List<Component> _components = [];
     private bool _activeSelf = true;
@@ -42,7 +42,7 @@ public sealed class GameObject : EngineObject
 
     public Transform Transform { get; }
 
-    public Scene Scene { get; internal set; }
+    internal Scene Scene { get; set; }
 
     public string Tag { get; set; } = Untagged;
 
@@ -65,14 +65,14 @@ public sealed class GameObject : EngineObject
 
     public bool ActiveInHierarchy => _activeInHierarchy;
 
-    public bool IsPersistent { get; internal set; }
+    internal bool IsPersistent { get; set; }
 
     public IReadOnlyList<Component> Components => _components;
 
     /// <summary>Built from a template and not yet brought to life; no life-cycle calls happen.</summary>
     internal bool IsDormant { get; set; }
 
-    public bool CompareTag(string tag) => Tag == tag;
+    internal bool CompareTag(string tag) => Tag == tag;
 
     public T AddComponent<T>() where T : Component, new()
     {
@@ -81,7 +81,7 @@ public sealed class GameObject : EngineObject
         return component;
     }
 
-    public Component AddComponent(Type type)
+    internal Component AddComponent(Type type)
     {
         if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
         {
@@ -106,13 +106,13 @@ public sealed class GameObject : EngineObject
         return null;
     }
 
-    public bool TryGetComponent<T>(out T component) where T : class
+    internal bool TryGetComponent<T>(out T component) where T : class
     {
         component = GetComponent<T>()!;
         return component is not null;
     }
 
-    public void GetComponents<T>(List<T> results) where T : class
+    internal void GetComponents<T>(List<T> results) where T : class
     {
         foreach (var c in _components)
         {
@@ -123,7 +123,7 @@ public sealed class GameObject : EngineObject
         }
     }
 
-    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    internal T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {
         if (!includeInactive && !_activeInHierarchy)
         {
@@ -162,7 +162,7 @@ public sealed class GameObject : EngineObject
         }
     }
 
-    public T? GetComponentInParent<T>() where T : class
+    internal T? GetComponentInParent<T>() where T : class
     {
         for (var t = Transform; t is not null; t = t.Parent)
         {
@@ -214,7 +214,7 @@ public sealed class GameObject : EngineObject
         root.GameObject.IsPersistent = true;
     }
 
-    public static GameObject? Find(string name)
+    internal static GameObject? Find(string name)
     {
         foreach (var root in Runtime.Require().ActiveScene.Roots)
         {
@@ -228,7 +228,7 @@ public sealed class GameObject : EngineObject
         return null;
     }
 
-    public static GameObject CreatePrimitiveBox(string name, Vector3 position, Vector3 scale, Transform? parent = null)
+    internal static GameObject CreatePrimitiveBox(string name, Vector3 position, Vector3 scale, Transform? parent = null)
     {
         var go = new GameObject(name, parent);
         go.Transform.LocalPosition = position;

@@ -85,7 +85,7 @@ public sealed partial class Runtime
     }
 
     /// <summary>Carries out the destructions requested so far.</summary>
-    public void FlushDestroyed()
+    internal void FlushDestroyed()
     {
         // OnDestroy may ask for more destructions; they are carried out in the same pass.
         for (int i = 0; i < _destroyQueue.Count; i++)

@@ -7,7 +7,7 @@ public sealed partial class Runtime
     private string? _pendingScene;
 
     /// <summary>Raised after a scene load has completed, with the new scene.</summary>
-    public event Action<Scene>? SceneLoaded;
+    internal event Action<Scene>? SceneLoaded;
 
     public void RegisterScene(string name, Action<Scene> build) => _sceneBuilders[name] = build;
 

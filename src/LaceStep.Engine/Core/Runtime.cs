@@ -18,7 +18,7 @@ public sealed partial class Runtime
     public const float MaxFrameTime = 0.3333f;
 
     /// <summary>Length of one physics step in seconds.</summary>
-    public const float FixedStep = 0.02f;
+    internal const float FixedStep = 0.02f;
 
     public Runtime(RuntimeOptions? options = null)
     {
@@ -42,9 +42,9 @@ public sealed partial class Runtime
 
     public IKeyValueStore Store { get; }
 
-    public GameRandom Random { get; }
+    internal GameRandom Random { get; }
 
-    public ResourceLoader Resources { get; }
+    internal ResourceLoader Resources { get; }
 
     public TemplateRegistry Templates { get; } = new();
 
@@ -54,9 +54,9 @@ public sealed partial class Runtime
     /// <summary>Folder of the player's data (prefs, log); null when nothing goes to disk.</summary>
     public string? DataDirectory { get; }
 
-    public RoutineScheduler Routines { get; }
+    internal RoutineScheduler Routines { get; }
 
-    public TweenRunner Tweens { get; }
+    internal TweenRunner Tweens { get; }
 
     public UiSystem Ui { get; }
 
@@ -65,19 +65,19 @@ public sealed partial class Runtime
     public Scene ActiveScene { get; private set; }
 
     /// <summary>Frames started so far; the first frame is 1.</summary>
-    public int FrameCount { get; private set; }
+    internal int FrameCount { get; private set; }
 
     /// <summary>Game time in seconds: the sum of the capped frame times.</summary>
     public double Time { get; private set; }
 
     /// <summary>Capped frame time, or the fixed step while a physics step runs.</summary>
-    public float DeltaTime { get; private set; }
+    internal float DeltaTime { get; private set; }
 
-    public bool InFixedStep { get; private set; }
+    internal bool InFixedStep { get; private set; }
 
     public int TargetFrameRate { get; set; } = 60;
 
-    public bool IsInFrame { get; private set; }
+    internal bool IsInFrame { get; private set; }
 
     /// <summary>
     /// Bumped by every pose change of a transform of this runtime; lets its physics skip looking
@@ -100,18 +100,4 @@ public sealed partial class Runtime
 
     /// <summary>Makes this runtime the current one (for hosts that keep several).</summary>
     public void MakeCurrent() => Current = this;
-}
-
-/// <summary>Services a runtime is made with; what is left out gets an in-memory default.</summary>
-public sealed class RuntimeOptions
-{
-    public GameLog? Log { get; init; }
-
-    public IKeyValueStore? Store { get; init; }
-
-    public ulong Seed { get; init; } = 1;
-
-    public string? ResourceRoot { get; init; }
-
-    public string? DataDirectory { get; init; }
 }

@@ -15,13 +15,13 @@ public sealed class Scene
         Physics = new PhysicsWorld(this);
     }
 
-    public string Name { get; }
+    internal string Name { get; }
 
-    public Runtime Runtime { get; }
+    internal Runtime Runtime { get; }
 
-    public IReadOnlyList<GameObject> Roots => _roots;
+    internal IReadOnlyList<GameObject> Roots => _roots;
 
-    public PhysicsWorld Physics { get; }
+    internal PhysicsWorld Physics { get; }
 
     public RenderSettings RenderSettings { get; } = new();
 
@@ -36,7 +36,7 @@ public sealed class Scene
     internal void RemoveRoot(GameObject go) => _roots.Remove(go);
 
     /// <summary>Visits every live object of the scene, depth first, parents before children.</summary>
-    public void Visit(Action<GameObject> visitor)
+    internal void Visit(Action<GameObject> visitor)
     {
         for (int i = 0; i < _roots.Count; i++)
         {

@@ -10,7 +10,7 @@ public sealed class Template
     private readonly Func<GameObject> _build;
     private Type[]? _rootComponentTypes;
 
-    public Template(string name, Func<GameObject> build)
+    internal Template(string name, Func<GameObject> build)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
         Name = name;
@@ -39,21 +39,4 @@ public sealed class Template
     public T Inspect<T>(Func<GameObject, T> look) => Runtime.Require().InspectTemplate(_build, look);
 
     public override string ToString() => $"Template '{Name}'";
-}
-
-/// <summary>The templates of a game by name.</summary>
-public sealed class TemplateRegistry
-{
-    private readonly Dictionary<string, Template> _templates = new(StringComparer.Ordinal);
-
-    public Template Register(string name, Func<GameObject> build)
-    {
-        var template = new Template(name, build);
-        _templates[name] = template;
-        return template;
-    }
-
-    public Template? Find(string name) => _templates.GetValueOrDefault(name);
-
-    public IEnumerable<string> Names => _templates.Keys;
 }

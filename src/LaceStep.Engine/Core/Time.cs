@@ -6,12 +6,12 @@ public static class Time
     /// <summary>Capped frame time in seconds; inside a physics step, the fixed step.</summary>
     public static float DeltaTime => Runtime.Current?.DeltaTime ?? 0f;
 
-    public static float FixedDeltaTime => Runtime.FixedStep;
+    internal static float FixedDeltaTime => Runtime.FixedStep;
 
     /// <summary>Game time in seconds since the runtime started.</summary>
-    public static float Now => (float)(Runtime.Current?.Time ?? 0d);
+    internal static float Now => (float)(Runtime.Current?.Time ?? 0d);
 
-    public static int FrameCount => Runtime.Current?.FrameCount ?? 0;
+    internal static int FrameCount => Runtime.Current?.FrameCount ?? 0;
 
     public static int TargetFrameRate
     {

@@ -25,11 +25,11 @@ public sealed class Transform
     public GameObject GameObject { get; }
 
     /// <summary>Counts changes of this transform's world pose; lets observers skip unchanged ones.</summary>
-    public int Version { get; private set; }
+    internal int Version { get; private set; }
 
     public Transform? Parent => _parent;
 
-    public IReadOnlyList<Transform> Children => _children;
+    internal IReadOnlyList<Transform> Children => _children;
 
     public int ChildCount => _children.Count;
 
@@ -128,21 +128,21 @@ public sealed class Transform
 
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
 
-    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+    internal Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
 
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
 
-    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
+    internal Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
 
-    public Vector3 InverseTransformPoint(Vector3 world)
+    internal Vector3 InverseTransformPoint(Vector3 world)
     {
         Matrix4x4.Invert(LocalToWorld, out var inverse);
         return Vector3.Transform(world, inverse);
     }
 
-    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
+    internal Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
 
-    public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
+    internal void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
         Position = position;
         Rotation = rotation;
@@ -259,7 +259,7 @@ public sealed class Transform
     }
 
     /// <summary>Finds a descendant by a slash-separated path of names.</summary>
-    public Transform? Find(string path)
+    internal Transform? Find(string path)
     {
         Transform? current = this;
         foreach (var part in path.Split('/'))

@@ -2,15 +2,6 @@ using System.Globalization;
 
 namespace LaceStep.Engine.Diagnostics;
 
-public enum LogLevel
-{
-    Info,
-    Warning,
-    Error,
-}
-
-public readonly record struct LogEntry(LogLevel Level, string Message);
-
 /// <summary>
 /// The game's log. Warnings and errors go to standard error and, when a file is attached, to the
 /// log file in the data folder; the latest entries are kept in memory for tests and tools to read.
@@ -18,7 +9,7 @@ public readonly record struct LogEntry(LogLevel Level, string Message);
 public sealed class GameLog
 {
     /// <summary>How many of the latest entries are kept in memory; the file keeps them all.</summary>
-    public const int KeptEntries = 4096;
+    internal const int KeptEntries = 4096;
 
     private readonly List<LogEntry> _entries = [];
     private readonly object _gate = new();
@@ -28,9 +19,9 @@ public sealed class GameLog
     public bool EchoToStandardError { get; set; } = true;
 
     /// <summary>Also echo info lines to standard error.</summary>
-    public bool Verbose { get; set; }
+    internal bool Verbose { get; set; }
 
-    public IReadOnlyList<LogEntry> Entries
+    internal IReadOnlyList<LogEntry> Entries
     {
         get
         {
@@ -81,7 +72,7 @@ public sealed class GameLog
 
     public void Error(string message) => Write(LogLevel.Error, message);
 
-    public bool Contains(LogLevel level, string fragment)
+    internal bool Contains(LogLevel level, string fragment)
     {
         lock (_gate)
         {
@@ -133,34 +124,4 @@ public sealed class GameLog
         LogLevel.Warning => $"LaceStep: warning: {message}",
         _ => $"LaceStep: {message}",
     };
-}
-
-/// <summary>The current runtime's log, for game code.</summary>
-public static class Log
-{
-    public static void Info(string message) => Core.Runtime.Current?.Log.Info(message);
-
-    public static void Warning(string message)
-    {
-        if (Core.Runtime.Current is { } runtime)
-        {
-            runtime.Log.Warning(message);
-        }
-        else
-        {
-            Console.Error.WriteLine(GameLog.StandardErrorLine(LogLevel.Warning, message));
-        }
-    }
-
-    public static void Error(string message)
-    {
-        if (Core.Runtime.Current is { } runtime)
-        {
-            runtime.Log.Error(message);
-        }
-        else
-        {
-            Console.Error.WriteLine(GameLog.StandardErrorLine(LogLevel.Error, message));
-        }
-    }
 }

@@ -19,49 +19,49 @@ public sealed class HeadlessHost
     private bool _pendingUp;
     private FrameInput _pendingActions;
 
-    public HeadlessHost(RuntimeOptions? options = null)
+    internal HeadlessHost(RuntimeOptions? options = null)
     {
         options ??= new RuntimeOptions { Log = new GameLog { EchoToStandardError = false } };
         Runtime = new Runtime(options);
     }
 
-    public Runtime Runtime { get; }
+    internal Runtime Runtime { get; }
 
-    public GameLog Log => Runtime.Log;
+    internal GameLog Log => Runtime.Log;
 
-    public IKeyValueStore Store => Runtime.Store;
+    internal IKeyValueStore Store => Runtime.Store;
 
     /// <summary>Pointer position in window pixels, used for UI hits.</summary>
-    public Vector2 PointerPosition { get; set; }
+    internal Vector2 PointerPosition { get; set; }
 
-    public bool IsPointerDown => _pointerDown;
+    internal bool IsPointerDown => _pointerDown;
 
     /// <summary>Whether the frames run as in a window that is minimised or without the focus.</summary>
-    public bool InBackground { get; set; }
+    internal bool InBackground { get; set; }
 
     /// <summary>The next frame asks for the given action (its number as the game defines it).</summary>
-    public HeadlessHost Ask(int action)
+    internal HeadlessHost Ask(int action)
     {
         _pendingActions = _pendingActions.With(action);
         return this;
     }
 
     /// <summary>The next frame sees the pointer go down.</summary>
-    public HeadlessHost Press()
+    internal HeadlessHost Press()
     {
         _pendingDown = true;
         return this;
     }
 
     /// <summary>The next frame sees the pointer go up.</summary>
-    public HeadlessHost Release()
+    internal HeadlessHost Release()
     {
         _pendingUp = true;
         return this;
     }
 
     /// <summary>Runs one frame with the pending pointer edges.</summary>
-    public HeadlessHost Frame(float frameTime = DefaultFrameTime)
+    internal HeadlessHost Frame(float frameTime = DefaultFrameTime)
     {
         bool down = _pendingDown;
         bool up = _pendingUp;
@@ -90,7 +90,7 @@ public sealed class HeadlessHost
         return this;
     }
 
-    public HeadlessHost Frames(int count, float frameTime = DefaultFrameTime)
+    internal HeadlessHost Frames(int count, float frameTime = DefaultFrameTime)
     {
         for (int i = 0; i < count; i++)
         {
@@ -101,7 +101,7 @@ public sealed class HeadlessHost
     }
 
     /// <summary>Press, hold for the given frames (the press frame included), then release on the next frame.</summary>
-    public HeadlessHost Tap(int holdFrames, float frameTime = DefaultFrameTime)
+    internal HeadlessHost Tap(int holdFrames, float frameTime = DefaultFrameTime)
     {
         Press();
         Frames(Math.Max(1, holdFrames), frameTime);
@@ -110,7 +110,7 @@ public sealed class HeadlessHost
     }
 
     /// <summary>Runs frames until the condition holds; false if it did not within the limit.</summary>
-    public bool RunUntil(Func<bool> condition, int maxFrames, float frameTime = DefaultFrameTime)
+    internal bool RunUntil(Func<bool> condition, int maxFrames, float frameTime = DefaultFrameTime)
     {
         for (int i = 0; i < maxFrames; i++)
         {
@@ -125,7 +125,7 @@ public sealed class HeadlessHost
         return condition();
     }
 
-    public double Seconds(double seconds, float frameTime = DefaultFrameTime)
+    internal double Seconds(double seconds, float frameTime = DefaultFrameTime)
     {
         int frames = (int)Math.Ceiling(seconds / frameTime - 1e-9);
         Frames(frames, frameTime);

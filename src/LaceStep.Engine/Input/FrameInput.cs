@@ -9,7 +9,7 @@ namespace LaceStep.Engine.Input;
 public readonly record struct FrameInput(PointerSample Pointer, ulong Actions = 0, bool InBackground = false)
 {
     /// <summary>The largest action number a frame can carry.</summary>
-    public const int MaxAction = 63;
+    internal const int MaxAction = 63;
 
     public static FrameInput Idle => default;
 

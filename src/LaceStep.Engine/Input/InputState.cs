@@ -5,7 +5,7 @@ namespace LaceStep.Engine.Input;
 /// <summary>The input of the frame being run.</summary>
 public sealed class InputState
 {
-    public PointerSample Pointer => Frame.Pointer;
+    internal PointerSample Pointer => Frame.Pointer;
 
     /// <summary>All of this frame's input, actions and background state included.</summary>
     public FrameInput Frame { get; private set; }
@@ -17,10 +17,10 @@ public sealed class InputState
 
     public bool PointerWentUp => Pointer.WentUp;
 
-    public bool PointerIsDown => Pointer.IsDown;
+    internal bool PointerIsDown => Pointer.IsDown;
 
     /// <summary>Whether the frame asks for the given action.</summary>
-    public bool Has(int action) => Frame.Has(action);
+    internal bool Has(int action) => Frame.Has(action);
 
     internal void Begin(in FrameInput input) => Frame = input;
 }

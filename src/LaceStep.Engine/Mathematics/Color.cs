@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text.Json;
 using System.Text.Json.Serialization;
 
 namespace LaceStep.Engine.Mathematics;
@@ -9,8 +8,8 @@ namespace LaceStep.Engine.Mathematics;
 public readonly record struct Color(float R, float G, float B, float A = 1f)
 {
     public static Color White => new(1, 1, 1);
-    public static Color Black => new(0, 0, 0);
-    public static Color Clear => new(0, 0, 0, 0);
+    internal static Color Black => new(0, 0, 0);
+    internal static Color Clear => new(0, 0, 0, 0);
 
     public Color WithAlpha(float alpha) => new(R, G, B, alpha);
 
@@ -21,7 +20,7 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
         a.A + (b.A - a.A) * t);
 
     /// <summary>Parses "#RRGGBB" or "#RRGGBBAA".</summary>
-    public static bool TryParseHex(string text, out Color color)
+    internal static bool TryParseHex(string text, out Color color)
     {
         color = default;
         if (string.IsNullOrEmpty(text) || text[0] != '#' || (text.Length != 7 && text.Length != 9))
@@ -43,57 +42,11 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
         return true;
     }
 
-    public string ToHex()
+    internal string ToHex()
     {
         static int C(float f) => (int)MathF.Round(Math.Clamp(f, 0f, 1f) * 255f);
         return A >= 1f
             ? string.Create(CultureInfo.InvariantCulture, $"#{C(R):X2}{C(G):X2}{C(B):X2}")
             : string.Create(CultureInfo.InvariantCulture, $"#{C(R):X2}{C(G):X2}{C(B):X2}{C(A):X2}");
     }
-}
-
-/// <summary>Colours in designer files are "#RRGGBB[AA]" strings or [r, g, b(, a)] arrays.</summary>
-public sealed class ColorJsonConverter : JsonConverter<Color>
-{
-    public override Color Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
-    {
-        if (reader.TokenType == JsonTokenType.String)
-        {
-            string text = reader.GetString() ?? "";
-            if (Color.TryParseHex(text, out var parsed))
-            {
-                return parsed;
-            }
-
-            throw new JsonException($"'{text}' is not a colour; expected \"#RRGGBB\" or \"#RRGGBBAA\"");
-        }
-
-        if (reader.TokenType == JsonTokenType.StartArray)
-        {
-            Span<float> parts = stackalloc float[4];
-            parts[3] = 1f;
-            int n = 0;
-            while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
-            {
-                if (n >= 4 || reader.TokenType != JsonTokenType.Number)
-                {
-                    throw new JsonException("a colour array holds three or four numbers");
-                }
-
-                parts[n++] = reader.GetSingle();
-            }
-
-            if (n < 3)
-            {
-                throw new JsonException("a colour array holds three or four numbers");
-            }
-
-            return new Color(parts[0], parts[1], parts[2], parts[3]);
-        }
-
-        throw new JsonException("expected a colour");
-    }
-
-    public override void Write(Utf8JsonWriter writer, Color value, JsonSerializerOptions options) =>
-        writer.WriteStringValue(value.ToHex());
 }

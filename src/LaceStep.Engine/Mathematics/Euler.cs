@@ -6,7 +6,7 @@ namespace LaceStep.Engine.Mathematics;
 /// Euler angles in degrees, applied z first, then x, then y. Angles read back are normalised to
 /// [0, 360).
 /// </summary>
-public static class Euler
+internal static class Euler
 {
     private const float DegToRad = MathF.PI / 180f;
     private const float RadToDeg = 180f / MathF.PI;

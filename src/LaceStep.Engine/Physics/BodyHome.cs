@@ -1,7 +1,5 @@
 using System.Numerics;
-using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
-using Jitter2.LinearMath;
 using LaceStep.Engine.Core;
 
 namespace LaceStep.Engine.Physics;
@@ -69,33 +67,4 @@ internal sealed class BodyHome
     }
 
     public override string ToString() => $"body of {Transform.GameObject}";
-}
-
-/// <summary>A collider's box in its body's frame, tagged with the collider it stands for.</summary>
-internal sealed class ColliderShape : TransformedShape
-{
-    public ColliderShape(Collider collider, RigidBodyShape primitive, JVector translation, JMatrix rotation,
-        in ShapeGeometry geometry)
-        : base(primitive, translation, rotation)
-    {
-        Collider = collider;
-        Geometry = geometry;
-    }
-
-    public Collider Collider { get; }
-
-    public ShapeGeometry Geometry { get; set; }
-
-    public BodyHome? Home { get; set; }
-
-    public bool IsTrigger { get; set; }
-
-    /// <summary>Tells one attachment from the next; a trigger left and entered again is a new contact.</summary>
-    public int AttachId { get; set; }
-}
-
-/// <summary>Where a collider's box sits in its body's frame, relative to the pivot.</summary>
-internal readonly record struct ShapeGeometry(Vector3 Center, Quaternion Rotation, Vector3 Size)
-{
-    public float Volume => Size.X * Size.Y * Size.Z;
 }

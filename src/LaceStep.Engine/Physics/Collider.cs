@@ -43,7 +43,7 @@ public abstract class Collider : Component
     }
 
     /// <summary>The material as assigned, possibly shared with other colliders; null for the default.</summary>
-    public PhysicMaterial? SharedMaterial
+    internal PhysicMaterial? SharedMaterial
     {
         get => _material ?? _sharedMaterial;
         set
@@ -55,7 +55,7 @@ public abstract class Collider : Component
     }
 
     /// <summary>The rigid body this collider moves with; null when it is static or out of the simulation.</summary>
-    public Rigidbody? AttachedRigidbody => Shape?.Home?.Owner;
+    internal Rigidbody? AttachedRigidbody => Shape?.Home?.Owner;
 
     internal PhysicMaterial EffectiveMaterial => _material ?? _sharedMaterial ?? PhysicMaterial.Default;
 
@@ -101,7 +101,7 @@ public abstract class Collider : Component
     internal abstract Jitter2.Collision.Shapes.RigidBodyShape CreatePrimitive(in ShapeGeometry geometry);
 
     /// <summary>Puts the collider (back) into the simulation with its current settings.</summary>
-    protected void Rebuild()
+    private protected void Rebuild()
     {
         if (Shape is null)
         {

@@ -2,18 +2,6 @@ using LaceStep.Engine.Core;
 
 namespace LaceStep.Engine.Physics;
 
-/// <summary>
-/// How the frictions of two touching colliders combine. When the two materials ask for different
-/// modes, the later one in this list wins (Maximum over Multiply over Minimum over Average).
-/// </summary>
-public enum FrictionCombine
-{
-    Average,
-    Minimum,
-    Multiply,
-    Maximum,
-}
-
 /// <summary>A collider's surface material.</summary>
 public sealed class PhysicMaterial
 {
@@ -26,12 +14,12 @@ public sealed class PhysicMaterial
     /// </summary>
     private readonly Runtime? _runtime;
 
-    public PhysicMaterial()
+    internal PhysicMaterial()
         : this(Runtime.Current)
     {
     }
 
-    public PhysicMaterial(PhysicMaterial source)
+    internal PhysicMaterial(PhysicMaterial source)
         : this(source, Runtime.Current)
     {
     }
@@ -50,7 +38,7 @@ public sealed class PhysicMaterial
     /// <summary>Material used by colliders that were given none; it belongs to no runtime and never changes.</summary>
     internal static PhysicMaterial Default { get; } = new((Runtime?)null) { Name = "Default" };
 
-    public string Name { get; set; } = "Material";
+    internal string Name { get; set; } = "Material";
 
     /// <summary>Friction while sliding, 0 (ice) or more.</summary>
     public float DynamicFriction
@@ -92,7 +80,7 @@ public sealed class PhysicMaterial
     }
 
     /// <summary>The friction of a contact between surfaces of these two materials.</summary>
-    public static float CombineFriction(PhysicMaterial a, PhysicMaterial b)
+    internal static float CombineFriction(PhysicMaterial a, PhysicMaterial b)
     {
         var mode = (FrictionCombine)Math.Max((int)a._frictionCombine, (int)b._frictionCombine);
         float fa = a._dynamicFriction;

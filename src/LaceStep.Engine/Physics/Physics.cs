@@ -3,21 +3,13 @@ using LaceStep.Engine.Core;
 
 namespace LaceStep.Engine.Physics;
 
-/// <summary>What a ray cast hit.</summary>
-public readonly record struct RaycastHit(Vector3 Point, Vector3 Normal, float Distance, Collider Collider)
-{
-    public Rigidbody? Rigidbody => Collider.AttachedRigidbody;
-
-    public Transform Transform => Collider.Transform;
-}
-
 /// <summary>Queries on the physics world of the active scene.</summary>
 public static class Physics
 {
     /// <summary>A layer mask with every layer in it.</summary>
-    public const int AllLayers = ~0;
+    internal const int AllLayers = ~0;
 
-    public static Vector3 Gravity
+    internal static Vector3 Gravity
     {
         get => World.Gravity;
         set => World.Gravity = value;
@@ -35,7 +27,7 @@ public static class Physics
     public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers) =>
         World.Raycast(origin, direction, maxDistance, layerMask, out _);
 
-    public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
+    internal static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
         int layerMask = AllLayers) =>
         World.Raycast(origin, direction, maxDistance, layerMask, out hit);
 }

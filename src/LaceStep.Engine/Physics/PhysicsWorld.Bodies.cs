@@ -7,7 +7,7 @@ using LaceStep.Engine.Core;
 namespace LaceStep.Engine.Physics;
 
 // Rigid bodies and colliders: adding, removing, following transforms, writing poses back, shapes.
-public sealed partial class PhysicsWorld
+internal sealed partial class PhysicsWorld
 {
     private readonly List<Collider> _gathered = [];
     private readonly List<Collider> _released = [];

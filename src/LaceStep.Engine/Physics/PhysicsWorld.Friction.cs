@@ -3,7 +3,7 @@ using Jitter2.Dynamics;
 namespace LaceStep.Engine.Physics;
 
 // Friction of contacts from the two colliders' materials, refreshed after a material change.
-public sealed partial class PhysicsWorld
+internal sealed partial class PhysicsWorld
 {
     private void OnBeginCollide(Arbiter arbiter)
     {

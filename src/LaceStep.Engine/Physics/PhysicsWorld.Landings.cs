@@ -6,7 +6,7 @@ using Jitter2.LinearMath;
 namespace LaceStep.Engine.Physics;
 
 // Fast falling bodies caught at the surface below them before Jitter moves them.
-public sealed partial class PhysicsWorld
+internal sealed partial class PhysicsWorld
 {
     /// <summary>
     /// A body whose fall this step covers more than this is caught at the surface below it before

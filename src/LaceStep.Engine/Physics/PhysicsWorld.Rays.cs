@@ -4,7 +4,7 @@ using Jitter2.Collision;
 namespace LaceStep.Engine.Physics;
 
 // Ray casts: the skin behind the origin and soles sunk into a static box.
-public sealed partial class PhysicsWorld
+internal sealed partial class PhysicsWorld
 {
     /// <summary>
     /// Resting contacts keep up to 0.01 of overlap, so a body standing on a box may have its sole

@@ -4,7 +4,7 @@ using Jitter2.Dynamics;
 namespace LaceStep.Engine.Physics;
 
 // Spring joints, applied as impulses at their anchors before each Jitter step.
-public sealed partial class PhysicsWorld
+internal sealed partial class PhysicsWorld
 {
     internal void AddSpring(SpringJoint joint)
     {

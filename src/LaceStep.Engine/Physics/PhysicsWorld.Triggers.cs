@@ -6,7 +6,7 @@ using LaceStep.Engine.Core;
 namespace LaceStep.Engine.Physics;
 
 // Trigger contacts: recorded by the narrow-phase filter, compared step to step, delivered as messages.
-public sealed partial class PhysicsWorld
+internal sealed partial class PhysicsWorld
 {
     private readonly List<TriggerHit> _hits = [];
     private List<TriggerEvent> _events = [];

@@ -11,7 +11,7 @@ namespace LaceStep.Engine.Physics;
 /// Jitter, writes the bodies' poses to their transforms and works out which triggers were entered
 /// and left.
 /// </summary>
-public sealed partial class PhysicsWorld
+internal sealed partial class PhysicsWorld
 {
     private readonly List<BodyHome> _dynamic = [];
     private readonly List<BodyHome> _static = [];

@@ -40,7 +40,7 @@ public sealed class Rigidbody : Component
     }
 
     /// <summary>Angular velocity in radians per second.</summary>
-    public Vector3 AngularVelocity
+    internal Vector3 AngularVelocity
     {
         get => Home is { } h ? h.Body.AngularVelocity.ToNumerics() : _angularVelocity;
         set
@@ -79,7 +79,7 @@ public sealed class Rigidbody : Component
     }
 
     /// <summary>Loss of linear velocity per second (0 keeps a thrown body on its parabola).</summary>
-    public float Drag
+    internal float Drag
     {
         get => _drag;
         set
@@ -91,7 +91,7 @@ public sealed class Rigidbody : Component
     }
 
     /// <summary>Loss of angular velocity per second.</summary>
-    public float AngularDrag
+    internal float AngularDrag
     {
         get => _angularDrag;
         set
@@ -102,7 +102,7 @@ public sealed class Rigidbody : Component
         }
     }
 
-    public bool UseGravity
+    internal bool UseGravity
     {
         get => _useGravity;
         set
@@ -116,7 +116,7 @@ public sealed class Rigidbody : Component
     }
 
     /// <summary>A kinematic body is moved only by code; it pushes dynamic bodies but nothing pushes it.</summary>
-    public bool IsKinematic
+    internal bool IsKinematic
     {
         get => _isKinematic;
         set
@@ -159,7 +159,7 @@ public sealed class Rigidbody : Component
     }
 
     /// <summary>World position of the body's pivot (its transform's origin).</summary>
-    public Vector3 Position
+    internal Vector3 Position
     {
         get => Home is { } h ? h.PivotPosition : Transform.Position;
         set
@@ -170,7 +170,7 @@ public sealed class Rigidbody : Component
         }
     }
 
-    public Quaternion Rotation
+    internal Quaternion Rotation
     {
         get => Home is { } h ? h.Body.Orientation.ToNumerics() : Transform.Rotation;
         set
@@ -181,21 +181,21 @@ public sealed class Rigidbody : Component
     }
 
     /// <summary>Centre of mass in world space.</summary>
-    public Vector3 WorldCenterOfMass => Home is { } h ? h.Body.Position.ToNumerics() : Transform.Position;
+    internal Vector3 WorldCenterOfMass => Home is { } h ? h.Body.Position.ToNumerics() : Transform.Position;
 
     /// <summary>Asleep: at rest and skipped by the simulation until something wakes it.</summary>
-    public bool IsSleeping => Home is { } h && !h.Body.IsActive;
+    internal bool IsSleeping => Home is { } h && !h.Body.IsActive;
 
     /// <summary>Moves the body to a position; the body arrives there before the next physics step.</summary>
-    public void MovePosition(Vector3 position) => Position = position;
+    internal void MovePosition(Vector3 position) => Position = position;
 
-    public void MoveRotation(Quaternion rotation) => Rotation = rotation;
+    internal void MoveRotation(Quaternion rotation) => Rotation = rotation;
 
-    public void Sleep() => Home?.Body.SetActivationState(false);
+    internal void Sleep() => Home?.Body.SetActivationState(false);
 
-    public void WakeUp() => Home?.Body.SetActivationState(true);
+    internal void WakeUp() => Home?.Body.SetActivationState(true);
 
-    public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
+    internal void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
         RequireFinite(force, nameof(force));
         if (Home is not { } h || _isKinematic)

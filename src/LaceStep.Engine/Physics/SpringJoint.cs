@@ -24,7 +24,7 @@ public sealed class SpringJoint : Component
     public Vector3 Anchor { get; set; }
 
     /// <summary>Anchor in the connected body's local frame, or in the world when there is no connected body.</summary>
-    public Vector3 ConnectedAnchor { get; set; }
+    internal Vector3 ConnectedAnchor { get; set; }
 
     /// <summary>
     /// The body at the other end. Assigning it places <see cref="ConnectedAnchor"/> so that both
@@ -61,7 +61,7 @@ public sealed class SpringJoint : Component
     }
 
     /// <summary>Force per unit of speed along the line, while outside the range.</summary>
-    public float Damper
+    internal float Damper
     {
         get => _damper;
         set => _damper = NonNegative(value, nameof(Damper));

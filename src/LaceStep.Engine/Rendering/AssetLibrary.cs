@@ -4,36 +4,6 @@ using LaceStep.Engine.Mathematics;
 namespace LaceStep.Engine.Rendering;
 
 /// <summary>
-/// A triangle mesh the game generates: positions and normals per vertex (optional vertex colours
-/// multiply the material's colour), three indices per triangle, counter-clockwise seen from
-/// outside in the game's left-handed world.
-/// </summary>
-public sealed class MeshData(string name, Vector3[] positions, Vector3[] normals, int[] indices, Color[]? colors = null)
-{
-    public string Name { get; } = name;
-
-    public Vector3[] Positions { get; } = positions;
-
-    public Vector3[] Normals { get; } = normals;
-
-    public int[] Indices { get; } = indices;
-
-    public Color[]? Colors { get; } = colors;
-}
-
-/// <summary>A picture the game draws for itself: straight (not premultiplied) RGBA bytes, top row first.</summary>
-public sealed class SpriteData(string name, int width, int height, byte[] rgba)
-{
-    public string Name { get; } = name;
-
-    public int Width { get; } = width;
-
-    public int Height { get; } = height;
-
-    public byte[] Rgba { get; } = rgba;
-}
-
-/// <summary>
 /// Meshes and sprites by name. The game registers a builder for each; a builder runs the first
 /// time its asset is asked for, and the result is kept. The window resolves a renderer's mesh name
 /// or an image's sprite name here, once, and keeps its own GPU copy.
@@ -46,7 +16,7 @@ public sealed class AssetLibrary
     private readonly Dictionary<string, SpriteData> _sprites = new(StringComparer.Ordinal);
 
     /// <summary>A library holding the built-in meshes (<see cref="Mesh"/>).</summary>
-    public AssetLibrary()
+    internal AssetLibrary()
     {
         AddMesh(Mesh.Cube, () => new MeshBuilder().Box(Matrix4x4.Identity, Color.White).Build(Mesh.Cube));
         AddMesh(Mesh.Sphere, () => new MeshBuilder().Sphere(Matrix4x4.Identity, Color.White, 24, 16).Build(Mesh.Sphere));
@@ -54,9 +24,9 @@ public sealed class AssetLibrary
         AddMesh(Mesh.Plane, () => new MeshBuilder().Plane(Matrix4x4.Identity, Color.White).Build(Mesh.Plane));
     }
 
-    public IEnumerable<string> MeshNames => _meshBuilders.Keys;
+    internal IEnumerable<string> MeshNames => _meshBuilders.Keys;
 
-    public IEnumerable<string> SpriteNames => _spriteBuilders.Keys;
+    internal IEnumerable<string> SpriteNames => _spriteBuilders.Keys;
 
     /// <summary>Registers (or replaces) the builder of a mesh.</summary>
     public void AddMesh(string name, Func<MeshData> build)
@@ -74,9 +44,9 @@ public sealed class AssetLibrary
         _sprites.Remove(name);
     }
 
-    public bool HasMesh(string name) => _meshBuilders.ContainsKey(name);
+    internal bool HasMesh(string name) => _meshBuilders.ContainsKey(name);
 
-    public bool HasSprite(string name) => _spriteBuilders.ContainsKey(name);
+    internal bool HasSprite(string name) => _spriteBuilders.ContainsKey(name);
 
     /// <summary>The mesh of that name, built on first use; false when none is registered.</summary>
     public bool TryGetMesh(string name, out MeshData mesh)

@@ -1,5 +1,4 @@
 using LaceStep.Engine.Core;
-using LaceStep.Engine.Mathematics;
 
 namespace LaceStep.Engine.Rendering;
 
@@ -43,12 +42,4 @@ public sealed class Camera : Component
     protected override void OnEnable() => s_live.Add(this);
 
     protected override void OnDisable() => s_live.Remove(this);
-}
-
-/// <summary>A directional light shining along its transform's forward axis.</summary>
-public sealed class DirectionalLight : Component
-{
-    public Color Color { get; set; } = Color.White;
-
-    public float Intensity { get; set; } = 1f;
 }

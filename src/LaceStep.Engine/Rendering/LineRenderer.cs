@@ -28,9 +28,9 @@ public sealed class LineRenderer : Component
 
     public ReadOnlySpan<Vector3> Points => _points;
 
-    public Vector3 GetPosition(int index) => _points[index];
+    internal Vector3 GetPosition(int index) => _points[index];
 
-    public void SetPosition(int index, Vector3 point) => _points[index] = point;
+    internal void SetPosition(int index, Vector3 point) => _points[index] = point;
 
     /// <summary>Copies as many points as the line holds; allocates nothing.</summary>
     public void SetPositions(ReadOnlySpan<Vector3> points)

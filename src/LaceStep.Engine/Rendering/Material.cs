@@ -8,7 +8,7 @@ namespace LaceStep.Engine.Rendering;
 /// </summary>
 public sealed class Material
 {
-    public const string MainColor = "_Color";
+    internal const string MainColor = "_Color";
 
     private readonly Dictionary<string, Color> _colors = new(StringComparer.Ordinal);
 
@@ -18,7 +18,7 @@ public sealed class Material
         _colors[MainColor] = color;
     }
 
-    public Material(Material source)
+    internal Material(Material source)
     {
         Name = source.Name + " (Instance)";
         foreach (var (k, v) in source._colors)
@@ -30,7 +30,7 @@ public sealed class Material
     public string Name { get; set; }
 
     /// <summary>Bumped on every change, so a drawer can cache what it derives from the colours.</summary>
-    public int Version { get; private set; }
+    internal int Version { get; private set; }
 
     public Color Color
     {

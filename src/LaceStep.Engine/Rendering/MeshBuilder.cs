@@ -15,9 +15,9 @@ public sealed class MeshBuilder
     private readonly List<Color> _colors = [];
     private readonly List<int> _indices = [];
 
-    public int VertexCount => _positions.Count;
+    internal int VertexCount => _positions.Count;
 
-    public int AddVertex(Vector3 position, Vector3 normal, Color color)
+    internal int AddVertex(Vector3 position, Vector3 normal, Color color)
     {
         _positions.Add(position);
         _normals.Add(normal.LengthSquared() > 0f ? Vector3.Normalize(normal) : Vector3.UnitY);
@@ -26,7 +26,7 @@ public sealed class MeshBuilder
     }
 
     /// <summary>A triangle of three added vertices, turned to face the way their normals point.</summary>
-    public void AddTriangle(int a, int b, int c)
+    internal void AddTriangle(int a, int b, int c)
     {
         var pa = _positions[a];
         var face = Vector3.Cross(_positions[b] - pa, _positions[c] - pa);
@@ -139,7 +139,7 @@ public sealed class MeshBuilder
     }
 
     /// <summary>A flat square of one unit in x and z facing up, through <paramref name="place"/>.</summary>
-    public MeshBuilder Plane(Matrix4x4 place, Color color)
+    internal MeshBuilder Plane(Matrix4x4 place, Color color)
     {
         var n = Normal(place, Vector3.UnitY);
         int a = AddVertex(Point(place, new Vector3(-0.5f, 0f, -0.5f)), n, color);

@@ -2,18 +2,6 @@ using LaceStep.Engine.Core;
 
 namespace LaceStep.Engine.Rendering;
 
-/// <summary>
-/// Names of the built-in meshes, always present in a runtime's <see cref="AssetLibrary"/>; each
-/// spans one unit per axis, centred on its object's origin.
-/// </summary>
-public static class Mesh
-{
-    public const string Cube = "Cube";
-    public const string Sphere = "Sphere";
-    public const string Cylinder = "Cylinder";
-    public const string Plane = "Plane";
-}
-
 /// <summary>Draws a mesh, named in the runtime's asset library, with a material at its object's transform.</summary>
 public sealed class MeshRenderer : Component
 {
@@ -48,5 +36,5 @@ public sealed class MeshRenderer : Component
         }
     }
 
-    public bool HasOwnMaterial => _own is not null;
+    internal bool HasOwnMaterial => _own is not null;
 }

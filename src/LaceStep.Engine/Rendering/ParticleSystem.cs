@@ -16,9 +16,9 @@ public sealed class ParticleSystem : Component
     public struct Particle
     {
         public Vector3 Position;
-        public Vector3 Velocity;
-        public float Age;
-        public float Lifetime;
+        internal Vector3 Velocity;
+        internal float Age;
+        internal float Lifetime;
         public float Size;
     }
 
@@ -33,7 +33,7 @@ public sealed class ParticleSystem : Component
     public float RatePerSecond { get; set; }
 
     /// <summary>How long emission lasts after Play; 0 means until Stop.</summary>
-    public float Duration { get; set; }
+    internal float Duration { get; set; }
 
     public float Lifetime { get; set; } = 0.8f;
 
@@ -47,11 +47,11 @@ public sealed class ParticleSystem : Component
 
     public Color EndColor { get; set; } = Color.White.WithAlpha(0f);
 
-    public bool IsEmitting { get; private set; }
+    internal bool IsEmitting { get; private set; }
 
     public bool IsPlaying => IsEmitting || _count > 0;
 
-    public bool PlayOnEnable { get; set; }
+    internal bool PlayOnEnable { get; set; }
 
     /// <summary>Particles alive now; a burst asked for by Play counts from the next update on.</summary>
     public int ParticleCount => _count;

@@ -4,51 +4,13 @@ using LaceStep.Engine.Tweens;
 
 namespace LaceStep.Engine.Routines;
 
-/// <summary>Handle of a started routine. Stopping a finished or stopped routine does nothing.</summary>
-public sealed class RoutineHandle
-{
-    internal RoutineHandle(Component owner, IEnumerator body)
-    {
-        Owner = owner;
-        Body = body;
-    }
-
-    public Component Owner { get; }
-
-    public bool IsRunning { get; internal set; } = true;
-
-    internal IEnumerator Body { get; }
-
-    internal WaitKind Kind { get; set; }
-
-    internal double WakeTime { get; set; }
-
-    /// <summary>Frame in which the routine last yielded; a wait for seconds ends in a later frame.</summary>
-    internal int YieldFrame { get; set; }
-
-    internal TweenBase? Tween { get; set; }
-
-    internal RoutineHandle? Inner { get; set; }
-
-    public void Stop() => IsRunning = false;
-}
-
-internal enum WaitKind
-{
-    NextFrame,
-    Seconds,
-    EndOfFrame,
-    Tween,
-    Routine,
-}
-
 /// <summary>
 /// Runs iterator routines. A routine runs at once up to its first wait; afterwards it resumes in the
 /// frame's routine phase (next frame, seconds passed, tween done, inner routine done) or after
 /// the frame was drawn (end of frame). Yielding null waits for the next frame; a wait for seconds
 /// also lasts at least until the next frame, however short.
 /// </summary>
-public sealed class RoutineScheduler
+internal sealed class RoutineScheduler
 {
     private readonly Runtime _runtime;
     private readonly List<RoutineHandle> _running = [];

@@ -11,8 +11,8 @@ namespace LaceStep.Engine.Storage;
 /// </summary>
 public sealed class DataFolderLock : IDisposable
 {
-    public const string LockFileName = "LaceStep.lock";
-    public const string OwnerFileName = "LaceStep.pid";
+    internal const string LockFileName = "LaceStep.lock";
+    internal const string OwnerFileName = "LaceStep.pid";
 
     private readonly FileStream _stream;
     private readonly string _ownerPath;
@@ -24,10 +24,10 @@ public sealed class DataFolderLock : IDisposable
         _ownerPath = Path.Combine(folder, OwnerFileName);
     }
 
-    public string Folder { get; }
+    internal string Folder { get; }
 
     /// <summary>Takes the lock; null with the reason when the folder is held or cannot be written.</summary>
-    public static DataFolderLock? TryTake(string folder, out string? problem)
+    internal static DataFolderLock? TryTake(string folder, out string? problem)
     {
         problem = null;
         string path = Path.Combine(folder, LockFileName);

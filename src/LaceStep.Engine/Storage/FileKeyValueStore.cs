@@ -31,10 +31,10 @@ public sealed class FileKeyValueStore : MemoryKeyValueStore
         Load();
     }
 
-    public string FilePath { get; }
+    internal string FilePath { get; }
 
     /// <summary>Where an unreadable file was moved to, if that happened on load.</summary>
-    public string? QuarantinedPath { get; private set; }
+    internal string? QuarantinedPath { get; private set; }
 
     public override bool Save()
     {

@@ -4,7 +4,7 @@ namespace LaceStep.Engine.Storage;
 /// The game's one random source: xoshiro256** seeded through SplitMix64, so a seed gives the same
 /// draws on every machine and runtime version.
 /// </summary>
-public sealed class GameRandom
+internal sealed class GameRandom
 {
     private ulong _s0;
     private ulong _s1;
@@ -74,14 +74,4 @@ public sealed class GameRandom
     }
 
     private static ulong RotateLeft(ulong x, int k) => (x << k) | (x >> (64 - k));
-}
-
-/// <summary>The current runtime's random source, for game code.</summary>
-public static class Rng
-{
-    public static int Range(int min, int max) => Core.Runtime.Require().Random.Range(min, max);
-
-    public static float Range(float min, float max) => Core.Runtime.Require().Random.Range(min, max);
-
-    public static float Value => Core.Runtime.Require().Random.Value;
 }

@@ -3,20 +3,6 @@ using Microsoft.Win32.SafeHandles;
 
 namespace LaceStep.Engine.Storage;
 
-public enum FileReadOutcome
-{
-    /// <summary>The file was read whole.</summary>
-    Read,
-
-    /// <summary>Nothing is there.</summary>
-    Missing,
-
-    /// <summary>Something is there but could not be read as a file; <see cref="FileReadResult.Problem"/> says why.</summary>
-    Unreadable,
-}
-
-public readonly record struct FileReadResult(FileReadOutcome Outcome, byte[] Contents, string? Problem);
-
 /// <summary>
 /// Reads settings and save files. Only ordinary files are read: a named pipe in place of a file
 /// would block the start until something wrote to it, and a device could be endless, so those
@@ -25,7 +11,7 @@ public readonly record struct FileReadResult(FileReadOutcome Outcome, byte[] Con
 public static class RegularFile
 {
     /// <summary>Larger than any settings or save file the game writes.</summary>
-    public const int MaxBytes = 4 << 20;
+    internal const int MaxBytes = 4 << 20;
 
     private const int LinuxNonBlocking = 0x800;
     private const int BsdNonBlocking = 0x4;

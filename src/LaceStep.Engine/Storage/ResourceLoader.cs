@@ -4,15 +4,12 @@ using LaceStep.Engine.Mathematics;
 
 namespace LaceStep.Engine.Storage;
 
-/// <summary>A resource file that exists but cannot be read as what it should be.</summary>
-public sealed class ResourceException(string message, Exception? inner = null) : Exception(message, inner);
-
 /// <summary>
 /// Loads designer data from JSON files under the resource folder by path, without extension.
 /// Property names match case-insensitively; comments and trailing commas are allowed; an unknown
 /// property is an error, so a misspelt field does not go unnoticed.
 /// </summary>
-public sealed class ResourceLoader(string root)
+internal sealed class ResourceLoader(string root)
 {
     public static readonly JsonSerializerOptions JsonOptions = new()
     {
@@ -95,10 +92,4 @@ public sealed class ResourceLoader(string root)
 
         return core.TrimEnd();
     }
-}
-
-/// <summary>The current runtime's resources, for game code.</summary>
-public static class Resources
-{
-    public static T? Load<T>(string path) where T : class => Core.Runtime.Require().Resources.Load<T>(path);
 }

@@ -25,7 +25,7 @@ public sealed class Sequence : TweenBase
     {
     }
 
-    public override float Duration => _duration;
+    internal override float Duration => _duration;
 
     /// <summary>Places a tween after everything placed so far.</summary>
     public Sequence Append(TweenBase tween) => Place(_duration, tween);
@@ -34,7 +34,7 @@ public sealed class Sequence : TweenBase
     public Sequence Join(TweenBase tween) => Place(_lastPlacedStart, tween);
 
     /// <summary>Places a tween at a time of the sequence, in seconds.</summary>
-    public Sequence Insert(float time, TweenBase tween) => Place(CheckTime(time, nameof(time)), tween);
+    internal Sequence Insert(float time, TweenBase tween) => Place(CheckTime(time, nameof(time)), tween);
 
     /// <summary>A pause after everything placed so far.</summary>
     public Sequence AppendInterval(float seconds)
@@ -50,7 +50,7 @@ public sealed class Sequence : TweenBase
     public Sequence AppendCallback(Action callback) => PlaceCallback(_duration, callback);
 
     /// <summary>A callback at a time of the sequence, in seconds.</summary>
-    public Sequence InsertCallback(float time, Action callback) => PlaceCallback(CheckTime(time, nameof(time)), callback);
+    internal Sequence InsertCallback(float time, Action callback) => PlaceCallback(CheckTime(time, nameof(time)), callback);
 
     private Sequence Place(float start, TweenBase tween)
     {

@@ -67,10 +67,10 @@ public sealed class ShakeTween : TweenBase
         _offsets = new Vector3[2 * Math.Max(1, vibrato)];
     }
 
-    public override float Duration => _duration;
+    internal override float Duration => _duration;
 
     /// <summary>The value found when the shake first played, and on which it ends.</summary>
-    public Vector3 Original { get; private set; }
+    internal Vector3 Original { get; private set; }
 
     private protected override void OnFirstPlay()
     {

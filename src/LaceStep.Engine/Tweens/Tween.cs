@@ -43,12 +43,12 @@ public sealed class Tween<T> : TweenBase where T : struct
         CheckType();
     }
 
-    public override float Duration => _duration;
+    internal override float Duration => _duration;
 
     /// <summary>The value found when the tween first played.</summary>
-    public T StartValue { get; private set; }
+    internal T StartValue { get; private set; }
 
-    public T EndValue { get; }
+    internal T EndValue { get; }
 
     private protected override void OnFirstPlay() => StartValue = Read();
 
@@ -120,21 +120,21 @@ public sealed class Tween<T> : TweenBase where T : struct
 /// </summary>
 public static class Tween
 {
-    public static Tween<float> To(Func<float> get, Action<float> set, float target, float duration) =>
+    internal static Tween<float> To(Func<float> get, Action<float> set, float target, float duration) =>
         new(Runner, get, set, target, duration);
 
-    public static Tween<Vector3> To(Func<Vector3> get, Action<Vector3> set, Vector3 target, float duration) =>
+    internal static Tween<Vector3> To(Func<Vector3> get, Action<Vector3> set, Vector3 target, float duration) =>
         new(Runner, get, set, target, duration);
 
-    public static Tween<Color> To(Func<Color> get, Action<Color> set, Color target, float duration) =>
+    internal static Tween<Color> To(Func<Color> get, Action<Color> set, Color target, float duration) =>
         new(Runner, get, set, target, duration);
 
     /// <summary>A rotation to the orientation given by Euler angles in degrees, reached the shortest way.</summary>
-    public static Tween<Quaternion> Rotate(Func<Quaternion> get, Action<Quaternion> set, Vector3 eulerDegrees, float duration) =>
+    internal static Tween<Quaternion> Rotate(Func<Quaternion> get, Action<Quaternion> set, Vector3 eulerDegrees, float duration) =>
         new(Runner, get, set, Euler.ToQuaternion(eulerDegrees), duration);
 
     /// <summary>A shake of a vector value around the value found when it first plays; see <see cref="ShakeTween"/>.</summary>
-    public static ShakeTween Shake(
+    internal static ShakeTween Shake(
         Func<Vector3> get, Action<Vector3> set, float duration, Vector3 strength, int vibrato = 10,
         float randomness = 90f, bool fadeOut = true) =>
         new(Runner, get, set, duration, strength, vibrato, randomness, fadeOut);
@@ -146,13 +146,13 @@ public static class Tween
     /// Kills (or completes) every playing tween and sequence whose target is <paramref name="target"/>,
     /// or, for a scene object, one of its transform or components. Returns how many were found.
     /// </summary>
-    public static int Kill(object target, bool complete = false) => Runner.Kill(target, complete);
+    internal static int Kill(object target, bool complete = false) => Runner.Kill(target, complete);
 
     /// <summary>Kills every playing tween and sequence.</summary>
-    public static void KillAll() => Runner.KillAll();
+    internal static void KillAll() => Runner.KillAll();
 
     /// <summary>Number of tweens and sequences playing on their own (not inside a sequence).</summary>
-    public static int PlayingCount => Runner.PlayingCount;
+    internal static int PlayingCount => Runner.PlayingCount;
 
     internal static TweenRunner Runner => Runtime.Require().Tweens;
 }

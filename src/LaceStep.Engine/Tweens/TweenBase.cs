@@ -41,27 +41,27 @@ public abstract class TweenBase
     public bool IsActive => _state == State.Playing && (Parent is null || Parent.IsActive);
 
     /// <summary>Reached its end on its own or through <see cref="Complete"/>.</summary>
-    public bool IsComplete => _state == State.Completed;
+    internal bool IsComplete => _state == State.Completed;
 
     /// <summary>Length of one loop in seconds, without the delay.</summary>
-    public abstract float Duration { get; }
+    internal abstract float Duration { get; }
 
-    public float Delay => _delay;
+    internal float Delay => _delay;
 
     /// <summary>Number of loops; -1 loops without end.</summary>
-    public int Loops => _loops;
+    internal int Loops => _loops;
 
     /// <summary>The object this tween belongs to, for killing by target; a destroyed one stops it.</summary>
-    public object? Target { get; private set; }
+    internal object? Target { get; private set; }
 
     /// <summary>The sequence that controls this tween, if any.</summary>
-    public Sequence? Parent { get; internal set; }
+    internal Sequence? Parent { get; set; }
 
     /// <summary>Delay plus all loops; infinite for endless loops.</summary>
-    public float FullDuration => _loops < 0 ? float.PositiveInfinity : _delay + (Duration * _loops);
+    internal float FullDuration => _loops < 0 ? float.PositiveInfinity : _delay + (Duration * _loops);
 
     /// <summary>Seconds played so far, the delay included (for a tween that is not in a sequence).</summary>
-    public float Elapsed => (float)_elapsed;
+    internal float Elapsed => (float)_elapsed;
 
     internal TweenRunner Runner { get; }
 
@@ -86,7 +86,7 @@ public abstract class TweenBase
     /// Jumps to the end: sets the end values and runs the callbacks not yet run, then the completion
     /// callback. An endless loop ends with its current loop.
     /// </summary>
-    public void Complete()
+    internal void Complete()
     {
         if (Parent is not null)
         {
@@ -341,57 +341,5 @@ public abstract class TweenBase
         {
             throw new InvalidOperationException($"{what} must come before the tween starts playing or joins a sequence");
         }
-    }
-}
-
-/// <summary>Fluent settings shared by tweens and sequences; each returns the tween it was given.</summary>
-public static class TweenSettings
-{
-    public static T SetEase<T>(this T tween, Ease ease) where T : TweenBase
-    {
-        tween.SetEaseCore(ease, Easing.DefaultOvershoot);
-        return tween;
-    }
-
-    /// <summary>A back ease with its own overshoot.</summary>
-    public static T SetEase<T>(this T tween, Ease ease, float overshoot) where T : TweenBase
-    {
-        tween.SetEaseCore(ease, overshoot);
-        return tween;
-    }
-
-    /// <summary>A designer curve over normalised time as the ease.</summary>
-    public static T SetEase<T>(this T tween, Curve curve) where T : TweenBase
-    {
-        tween.SetCurveCore(curve);
-        return tween;
-    }
-
-    /// <summary>Waits this many seconds before the first loop (before it joins a sequence).</summary>
-    public static T SetDelay<T>(this T tween, float seconds) where T : TweenBase
-    {
-        tween.SetDelayCore(seconds);
-        return tween;
-    }
-
-    /// <summary>Plays this many loops, each from the start; -1 loops without end (before it joins a sequence).</summary>
-    public static T SetLoops<T>(this T tween, int loops) where T : TweenBase
-    {
-        tween.SetLoopsCore(loops);
-        return tween;
-    }
-
-    /// <summary>Runs once the tween reaches its end; a killed tween never runs it. Replaces an earlier one.</summary>
-    public static T OnComplete<T>(this T tween, Action callback) where T : TweenBase
-    {
-        tween.SetOnCompleteCore(callback);
-        return tween;
-    }
-
-    /// <summary>Ties the tween to an object: <see cref="Tween.Kill(object, bool)"/> finds it by that object.</summary>
-    public static T SetTarget<T>(this T tween, object? target) where T : TweenBase
-    {
-        tween.SetTargetCore(target);
-        return tween;
     }
 }

@@ -9,7 +9,7 @@ namespace LaceStep.Engine.Tweens;
 /// while the runner moves the others play from the next frame on. Ended, killed and sequenced
 /// tweens are dropped in a pass of their own after all were moved, so nothing allocates per frame.
 /// </summary>
-public sealed class TweenRunner
+internal sealed class TweenRunner
 {
     private readonly Runtime _runtime;
     private readonly List<TweenBase> _tweens = [];

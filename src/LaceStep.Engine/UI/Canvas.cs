@@ -11,8 +11,8 @@ namespace LaceStep.Engine.UI;
 /// </summary>
 public sealed class Canvas : Component
 {
-    public const float ReferenceWidth = 1080f;
-    public const float ReferenceHeight = 1920f;
+    internal const float ReferenceWidth = 1080f;
+    internal const float ReferenceHeight = 1920f;
 
     private UiSystem? _system;
 
@@ -32,12 +32,4 @@ public sealed class Canvas : Component
         _system?.RemoveCanvas(this);
         _system = null;
     }
-}
-
-/// <summary>
-/// Fits its object's rectangle to the part of the window that nothing covers (notches, rounded
-/// corners). On the desktop the safe area is the whole window.
-/// </summary>
-public sealed class SafeArea : Component
-{
 }

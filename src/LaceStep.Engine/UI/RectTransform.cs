@@ -25,13 +25,13 @@ public sealed class RectTransform : Component
     private Vector2 _reference;
     private bool _hasReference;
 
-    public Vector2 AnchorMin
+    internal Vector2 AnchorMin
     {
         get => _anchorMin;
         set => SetAnchors(value, _anchorMax, _pivot);
     }
 
-    public Vector2 AnchorMax
+    internal Vector2 AnchorMax
     {
         get => _anchorMax;
         set => SetAnchors(_anchorMin, value, _pivot);
@@ -66,7 +66,7 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>The element's rectangle in its own frame: the pivot is the origin, y points up.</summary>
-    public UiRect Rect
+    internal UiRect Rect
     {
         get
         {
@@ -170,15 +170,4 @@ public sealed class RectTransform : Component
         var size = go.Scene.Runtime.Ui.CanvasSize;
         return new UiRect(-size * 0.5f, size);
     }
-}
-
-/// <summary>An axis-aligned rectangle: its lower-left corner and its size.</summary>
-public readonly record struct UiRect(Vector2 Min, Vector2 Size)
-{
-    public Vector2 Max => Min + Size;
-
-    public Vector2 Center => Min + Size * 0.5f;
-
-    public bool Contains(Vector2 point) =>
-        point.X >= Min.X && point.Y >= Min.Y && point.X <= Min.X + Size.X && point.Y <= Min.Y + Size.Y;
 }

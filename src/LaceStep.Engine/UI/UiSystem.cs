@@ -4,40 +4,6 @@ using LaceStep.Engine.Input;
 
 namespace LaceStep.Engine.UI;
 
-/// <summary>One laid-out UI object, in drawing order.</summary>
-public readonly struct UiElement
-{
-    internal UiElement(GameObject obj, Graphic? graphic, UiRect rect, Matrix3x2 toCanvas, Matrix3x2 toScreen, int canvas)
-    {
-        Object = obj;
-        Graphic = graphic;
-        Rect = rect;
-        ToCanvas = toCanvas;
-        ToScreen = toScreen;
-        CanvasIndex = canvas;
-    }
-
-    public GameObject Object { get; }
-
-    /// <summary>The first live graphic on the object, or null for a plain group.</summary>
-    public Graphic? Graphic { get; }
-
-    /// <summary>The rectangle in the object's own frame (pivot at the origin, y up, reference units).</summary>
-    public UiRect Rect { get; }
-
-    /// <summary>Own frame to the canvas frame (origin at the canvas centre, y up).</summary>
-    public Matrix3x2 ToCanvas { get; }
-
-    /// <summary>Own frame to window pixels (origin at the top left, y down).</summary>
-    public Matrix3x2 ToScreen { get; }
-
-    /// <summary>Index of the top-level canvas among the drawn ones, bottom first.</summary>
-    public int CanvasIndex { get; }
-}
-
-/// <summary>A rectangle in window pixels: top-left corner and size.</summary>
-public readonly record struct ScreenRect(float X, float Y, float Width, float Height);
-
 /// <summary>
 /// Lays out the canvases for the window and routes the pointer to the topmost UI object under it.
 /// The pointer goes to the last-drawn raycast-target graphic under it (higher canvas sort order
@@ -61,7 +27,7 @@ public sealed class UiSystem
     internal UiSystem(Runtime runtime) => _runtime = runtime;
 
     /// <summary>Window size in pixels at the last layout.</summary>
-    public Vector2 ScreenSize { get; private set; } = new(Canvas.ReferenceWidth, Canvas.ReferenceHeight);
+    internal Vector2 ScreenSize { get; private set; } = new(Canvas.ReferenceWidth, Canvas.ReferenceHeight);
 
     /// <summary>Window pixels per reference unit: the reference space fits the window whole.</summary>
     public float Scale { get; private set; } = 1f;
@@ -70,19 +36,19 @@ public sealed class UiSystem
     /// The window in reference units: 1080 wide and 1920 high at the reference aspect, longer along
     /// whichever side the window has to spare.
     /// </summary>
-    public Vector2 CanvasSize { get; private set; } = new(Canvas.ReferenceWidth, Canvas.ReferenceHeight);
+    internal Vector2 CanvasSize { get; private set; } = new(Canvas.ReferenceWidth, Canvas.ReferenceHeight);
 
     /// <summary>Part of the window nothing covers, in window pixels from the bottom-left corner; null is the whole window.</summary>
-    public UiRect? SafeArea { get; set; }
+    internal UiRect? SafeArea { get; set; }
 
     /// <summary>Maps the canvas frame (origin at the centre, y up) to window pixels.</summary>
-    public Matrix3x2 CanvasToScreen { get; private set; } = Matrix3x2.Identity;
+    internal Matrix3x2 CanvasToScreen { get; private set; } = Matrix3x2.Identity;
 
     /// <summary>Every laid-out object under an enabled canvas, in drawing order (bottom first).</summary>
     public ReadOnlySpan<UiElement> Elements => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_elements);
 
     /// <summary>The object pressed and not yet released, if any.</summary>
-    public GameObject? PressedObject => _pressed;
+    internal GameObject? PressedObject => _pressed;
 
     internal void AddCanvas(Canvas canvas)
     {
@@ -93,7 +59,7 @@ public sealed class UiSystem
     internal void RemoveCanvas(Canvas canvas) => _canvases.Remove(canvas);
 
     /// <summary>A canvas with no canvas above it: it covers the window and has a sort order of its own.</summary>
-    public static bool IsRootCanvas(Canvas canvas)
+    internal static bool IsRootCanvas(Canvas canvas)
     {
         for (var t = canvas.Transform.Parent; t is not null; t = t.Parent)
         {
@@ -137,7 +103,7 @@ public sealed class UiSystem
     }
 
     /// <summary>The topmost object under a point in window pixels whose graphic is a raycast target.</summary>
-    public GameObject? Raycast(Vector2 windowPosition)
+    internal GameObject? Raycast(Vector2 windowPosition)
     {
         var canvasPoint = ScreenToCanvas(windowPosition);
         var elements = Elements;
@@ -165,7 +131,7 @@ public sealed class UiSystem
     }
 
     /// <summary>Window pixels to the canvas frame (origin at the centre, y up).</summary>
-    public Vector2 ScreenToCanvas(Vector2 windowPosition) => new(
+    internal Vector2 ScreenToCanvas(Vector2 windowPosition) => new(
         windowPosition.X / Scale - CanvasSize.X * 0.5f,
         (ScreenSize.Y - windowPosition.Y) / Scale - CanvasSize.Y * 0.5f);
 

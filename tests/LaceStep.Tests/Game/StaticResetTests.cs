@@ -63,7 +63,7 @@ public class StaticResetTests
         optionsType.GetProperty("Log")!.SetValue(options, log);
         optionsType.GetProperty("Store")!.SetValue(options, Activator.CreateInstance(storeType));
         Type hostType = engine.GetType("LaceStep.Engine.Hosting.HeadlessHost", throwOnError: true)!;
-        dynamic host = Activator.CreateInstance(hostType, options)!;
+        dynamic host = Activator.CreateInstance(hostType, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, null, [options], null)!;
 
         // With the start-up scene, so that its statics are checked too.
         Invoke(game, "LaceStep.App.GameBoot", "Start", (object)host.Runtime, true, false);

@@ -1,7 +1,6 @@
 using System.Numerics;
 using LaceStep.Engine.Core;
 using LaceStep.Engine.Mathematics;
-using LaceStep.Engine.Rendering;
 
 namespace LaceStep.Engine.Tweens;
 
@@ -39,7 +38,7 @@ public static class TransformTweens
         new(Tween.Runner, transform, static o => ((Transform)o).LocalScale, static (o, v) => ((Transform)o).LocalScale = v, target, duration);
 
     /// <summary>Shakes the local scale and ends on the scale it started from; see <see cref="ShakeTween"/>.</summary>
-    public static ShakeTween ShakeLocalScale(
+    internal static ShakeTween ShakeLocalScale(
         this Transform transform, float duration, Vector3 strength, int vibrato = 10, float randomness = 90f, bool fadeOut = true) =>
         new(Tween.Runner, transform, static o => ((Transform)o).LocalScale, static (o, v) => ((Transform)o).LocalScale = v,
             duration, strength, vibrato, randomness, fadeOut);
@@ -48,29 +47,4 @@ public static class TransformTweens
     public static ShakeTween ShakeLocalScale(
         this Transform transform, float duration, float strength, int vibrato = 10, float randomness = 90f, bool fadeOut = true) =>
         transform.ShakeLocalScale(duration, new Vector3(strength), vibrato, randomness, fadeOut);
-}
-
-/// <summary>Tweens of a material's named colours; each has the material as its target.</summary>
-public static class MaterialTweens
-{
-    public static Tween<Color> TweenColor(this Material material, Color target, float duration, string property = Material.MainColor)
-    {
-        ArgumentNullException.ThrowIfNull(material);
-        ArgumentNullException.ThrowIfNull(property);
-        return Tween.To(() => material.GetColor(property), c => material.SetColor(property, c), target, duration)
-            .SetTarget(material);
-    }
-
-    /// <summary>Fades only the alpha of a named colour.</summary>
-    public static Tween<float> TweenAlpha(this Material material, float target, float duration, string property = Material.MainColor)
-    {
-        ArgumentNullException.ThrowIfNull(material);
-        ArgumentNullException.ThrowIfNull(property);
-        return Tween.To(
-                () => material.GetColor(property).A,
-                a => material.SetColor(property, material.GetColor(property).WithAlpha(a)),
-                target,
-                duration)
-            .SetTarget(material);
-    }
 }

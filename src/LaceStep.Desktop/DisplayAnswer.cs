@@ -1,0 +1,9 @@
+namespace LaceStep.Desktop;
+
+public enum DisplayAnswer
+{
+    Opened,
+    Refused,
+    NoAnswer,
+    NoXLibrary,
+}

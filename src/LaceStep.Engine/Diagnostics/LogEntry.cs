@@ -1,0 +1,3 @@
+namespace LaceStep.Engine.Diagnostics;
+
+internal readonly record struct LogEntry(LogLevel Level, string Message);

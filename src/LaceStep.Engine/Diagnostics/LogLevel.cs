@@ -1,0 +1,8 @@
+namespace LaceStep.Engine.Diagnostics;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}

@@ -1,0 +1,13 @@
+namespace LaceStep.Engine.Rendering;
+
+/// <summary>A picture the game draws for itself: straight (not premultiplied) RGBA bytes, top row first.</summary>
+public sealed class SpriteData(string name, int width, int height, byte[] rgba)
+{
+    internal string Name { get; } = name;
+
+    public int Width { get; } = width;
+
+    public int Height { get; } = height;
+
+    public byte[] Rgba { get; } = rgba;
+}

@@ -1,0 +1,10 @@
+namespace LaceStep.Engine.Routines;
+
+internal enum WaitKind
+{
+    NextFrame,
+    Seconds,
+    EndOfFrame,
+    Tween,
+    Routine,
+}

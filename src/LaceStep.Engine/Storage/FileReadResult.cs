@@ -1,0 +1,3 @@
+namespace LaceStep.Engine.Storage;
+
+public readonly record struct FileReadResult(FileReadOutcome Outcome, byte[] Contents, string? Problem);
