@@ -29,6 +29,11 @@ public sealed partial record DesktopOptions
                              percentile frame time and the time to the first frame
           --demo-ads         show a simulated advertisement, with a close button,
                              wherever the game asks for one between levels
+          --install-desktop-entry
+                             Linux: put the game in the desktop's menus, with its
+                             icon (in $XDG_DATA_HOME, else ~/.local/share), then exit
+          --remove-desktop-entry
+                             Linux: take the game out of the menus again, then exit
           --version          show the version and exit
           --help             show this text and exit
 
@@ -71,12 +76,19 @@ public sealed partial record DesktopOptions
 
     public bool DemoAds { get; init; }
 
+    /// <summary>Write the Linux menu entry and its icon, then exit.</summary>
+    public bool InstallDesktopEntry { get; init; }
+
+    /// <summary>Remove the Linux menu entry and its icon, then exit.</summary>
+    public bool RemoveDesktopEntry { get; init; }
+
     /// <summary>Reads the arguments; accepts "--name value" and "--name=value".</summary>
     public static DesktopOptions Parse(IReadOnlyList<string> args, out string? error)
     {
         error = null;
         var options = new DesktopOptions();
         var seen = new HashSet<string>(StringComparer.Ordinal);
+        var given = new List<string>();
         for (int i = 0; i < args.Count; i++)
         {
             string arg = args[i];
@@ -91,7 +103,7 @@ public sealed partial record DesktopOptions
 
             if (name is not ("--frames" or "--screenshot" or "--data-dir" or "--seed" or "--help"
                 or "--autoplay" or "--headless" or "--levels" or "--record" or "--replay" or "--version" or "--write-icon"
-                or "--demo-ads") && !IsWindowOption(name))
+                or "--demo-ads" or "--install-desktop-entry" or "--remove-desktop-entry") && !IsWindowOption(name))
             {
                 error = arg.StartsWith('-') ? $"unknown option '{name}' (try --help)" : $"unexpected argument '{arg}' (try --help)";
                 return options;
@@ -103,7 +115,9 @@ public sealed partial record DesktopOptions
                 return options;
             }
 
-            if (name is "--help" or "--autoplay" or "--headless" or "--version" or "--stats" or "--demo-ads")
+            given.Add(name);
+            if (name is "--help" or "--autoplay" or "--headless" or "--version" or "--stats" or "--demo-ads"
+                or "--install-desktop-entry" or "--remove-desktop-entry")
             {
                 if (value is not null)
                 {
@@ -118,6 +132,8 @@ public sealed partial record DesktopOptions
                     "--version" => options with { ShowVersion = true },
                     "--stats" => options with { Stats = true },
                     "--demo-ads" => options with { DemoAds = true },
+                    "--install-desktop-entry" => options with { InstallDesktopEntry = true },
+                    "--remove-desktop-entry" => options with { RemoveDesktopEntry = true },
                     _ => options with { Headless = true },
                 };
                 continue;
@@ -210,8 +226,27 @@ public sealed partial record DesktopOptions
             }
         }
 
-        error = Conflict(options);
+        error = MenuEntryConflict(options, given) ?? Conflict(options);
         return options;
+    }
+
+    /// <summary>The menu entry options change the menus and exit: they go with no other option but --help and --version.</summary>
+    private static string? MenuEntryConflict(DesktopOptions o, List<string> given)
+    {
+        if (o.ShowHelp || o.ShowVersion || !(o.InstallDesktopEntry || o.RemoveDesktopEntry))
+        {
+            return null;
+        }
+
+        if (o.InstallDesktopEntry && o.RemoveDesktopEntry)
+        {
+            return "--install-desktop-entry and --remove-desktop-entry cannot be used together";
+        }
+
+        string entry = o.InstallDesktopEntry ? "--install-desktop-entry" : "--remove-desktop-entry";
+        return given.FirstOrDefault(name => name != entry) is { } other
+            ? $"{entry} cannot be used with {other}: it only changes the menus and exits"
+            : null;
     }
 
     /// <summary>Options that cannot go together, or one that needs another.</summary>

@@ -27,6 +27,7 @@ namespace LaceStep.Desktop
 
         public static int Run(string[] args)
         {
+            WindowsConsole.AttachToParent();
             var options = DesktopOptions.Parse(args, out string? error);
             if (error is not null)
             {
@@ -44,6 +45,16 @@ namespace LaceStep.Desktop
             {
                 Console.WriteLine($"LaceStep {GameVersion.Text}");
                 return ExitOk;
+            }
+
+            if (options.RemoveDesktopEntry)
+            {
+                return RemoveDesktopEntry();
+            }
+
+            if (options.InstallDesktopEntry)
+            {
+                return InstallDesktopEntry();
             }
 
             Replay? replay = null;
@@ -125,12 +136,136 @@ namespace LaceStep.Desktop
         }
 
         /// <summary>
-        /// Draws the game's icon from its sneaker template in a hidden window and writes it as a PNG
-        /// image; the packing script runs this to give the desktop menus a picture.
+        /// Draws the game's icon from its sneaker template in a hidden window and writes it: a Windows
+        /// icon for a path ending in .ico, a macOS one for .icns, else a PNG image. The packing script
+        /// runs this to give each download its icon.
         /// </summary>
-        private static int WriteIcon(string path)
+        private static int WriteIcon(string path) => WithIconWindow((runtime, renderer) =>
         {
-            var runtime = new Runtime(new RuntimeOptions { Store = new MemoryKeyValueStore() });
+            string? problem;
+            if (IconFiles.SizesFor(path) is { } sizes)
+            {
+                problem = Screenshot.Problem(path);
+                if (problem is null && IconFiles.Draw(runtime, renderer, sizes) is { } pictures)
+                {
+                    try
+                    {
+                        DesktopEntry.WriteWhole(path, IconFiles.Encode(path, pictures));
+                    }
+                    catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+                    {
+                        problem = FileProblem.Describe(ex);
+                    }
+                }
+                else
+                {
+                    problem ??= "the game has no sneaker template to draw";
+                }
+            }
+            else
+            {
+                problem = WindowIcon.Write(runtime, renderer, path);
+            }
+
+            if (problem is not null)
+            {
+                Fail($"cannot write the icon to {path}: {problem}");
+                return ExitFailure;
+            }
+
+            return ExitOk;
+        });
+
+        /// <summary>
+        /// Puts the game in the Linux desktop's menus: the entry that starts this program and its icon
+        /// in the user's data folder, and says what it wrote.
+        /// </summary>
+        private static int InstallDesktopEntry()
+        {
+            if (!OperatingSystem.IsLinux())
+            {
+                Fail("--install-desktop-entry is for Linux desktops; on this system the download is already an application");
+                return ExitFailure;
+            }
+
+            string? program = DesktopEntry.ProgramPath(out string? problem);
+            string? dataHome = program is null ? null : DesktopEntry.DataHome(Environment.GetEnvironmentVariable, out problem);
+            string? entry = dataHome is null ? null : DesktopEntry.Contents(program!, out problem);
+            problem ??= DisplayProbe.Problem();
+            if (problem is not null)
+            {
+                Fail($"cannot make the menu entry: {problem}");
+                return ExitFailure;
+            }
+
+            return WithIconWindow((runtime, renderer) =>
+            {
+                if (IconFiles.Draw(runtime, renderer, IconFiles.LinuxSizes) is not { } icons)
+                {
+                    Fail("cannot make the menu entry: the game has no sneaker template to draw its icon");
+                    return ExitFailure;
+                }
+
+                try
+                {
+                    var written = DesktopEntry.Install(dataHome!, entry!, icons);
+                    Console.WriteLine($"wrote the menu entry {written[0]}, which starts {program}");
+                    foreach (string icon in written.Skip(1))
+                    {
+                        Console.WriteLine($"wrote its icon {icon}");
+                    }
+
+                    return ExitOk;
+                }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+                {
+                    Fail($"cannot make the menu entry in {dataHome}: {FileProblem.Describe(ex)}");
+                    return ExitFailure;
+                }
+            });
+        }
+
+        /// <summary>Takes the game's entry and icon out of the Linux desktop's menus, and says what it removed.</summary>
+        private static int RemoveDesktopEntry()
+        {
+            if (!OperatingSystem.IsLinux())
+            {
+                Fail("--remove-desktop-entry is for Linux desktops");
+                return ExitFailure;
+            }
+
+            if (DesktopEntry.DataHome(Environment.GetEnvironmentVariable, out string? problem) is not { } dataHome)
+            {
+                Fail($"cannot remove the menu entry: {problem}");
+                return ExitFailure;
+            }
+
+            try
+            {
+                var removed = DesktopEntry.Remove(dataHome);
+                if (removed.Count == 0)
+                {
+                    Console.WriteLine($"there was no menu entry to remove: no {DesktopEntry.EntryPath(dataHome)}");
+                }
+
+                foreach (string path in removed)
+                {
+                    Console.WriteLine($"removed {path}");
+                }
+
+                return ExitOk;
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Fail($"cannot remove the menu entry from {dataHome}: {FileProblem.Describe(ex)}");
+                return ExitFailure;
+            }
+        }
+
+        /// <summary>Runs <paramref name="draw"/> with the game's templates and a hidden window to draw the icon in.</summary>
+        private static int WithIconWindow(Func<Runtime, SceneRenderer, int> draw)
+        {
+            var runtime = new Runtime(new RuntimeOptions { Store = new MemoryKeyValueStore(), ResourceRoot = ShippedFiles.Data });
             runtime.MakeCurrent();
             LaceStep.Content.GameTemplates.RegisterAll(runtime.Templates);
             LaceStep.Presentation.Models.GameModels.Register(runtime.Assets);
@@ -146,13 +281,7 @@ namespace LaceStep.Desktop
             try
             {
                 using var renderer = new SceneRenderer(runtime);
-                if (WindowIcon.Write(runtime, renderer, path) is { } problem)
-                {
-                    Fail($"cannot write the icon to {path}: {problem}");
-                    return ExitFailure;
-                }
-
-                return ExitOk;
+                return draw(runtime, renderer);
             }
             finally
             {
@@ -194,6 +323,7 @@ namespace LaceStep.Desktop
                     Replay = replay,
                     Store = store,
                     ReplayFolder = dataDir,
+                    ResourceRoot = ShippedFiles.Data,
                     RecordPath = record,
                     Log = log,
                 }, Console.Out);
@@ -213,6 +343,7 @@ namespace LaceStep.Desktop
                 Store = store,
                 Seed = seed,
                 DataDirectory = dataDir,
+                ResourceRoot = ShippedFiles.Data,
             });
 
             SetTraceLogLevel(TraceLogLevel.Warning);

@@ -54,7 +54,7 @@ internal sealed unsafe class UiRenderer : IDisposable
     /// <summary>The shipped font beside the program, else a system one; null when there is none.</summary>
     internal static string? FindFont()
     {
-        string shipped = Path.Combine(AppContext.BaseDirectory, "Fonts", FontFile);
+        string shipped = Path.Combine(ShippedFiles.Fonts, FontFile);
         if (File.Exists(shipped))
         {
             return shipped;

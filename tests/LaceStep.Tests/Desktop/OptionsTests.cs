@@ -50,6 +50,17 @@ public class OptionsTests
     }
 
     [Theory]
+    [InlineData("--install-desktop-entry", true, false)]
+    [InlineData("--remove-desktop-entry", false, true)]
+    [InlineData("--install-desktop-entry --help", true, false)] // the help is shown, nothing is written
+    public void The_menu_entry_options_are_read(string line, bool install, bool remove)
+    {
+        var options = DesktopOptions.Parse(Split(line), out string? error);
+        Assert.Null(error);
+        Assert.Equal((install, remove), (options.InstallDesktopEntry, options.RemoveDesktopEntry));
+    }
+
+    [Theory]
     [InlineData("--size 1080x1920 --fps 0 --stats", 1080, 1920, 0, true)]
     [InlineData("--size=720X1280 --fps=144", 720, 1280, 144, false)]
     [InlineData("--stats", null, null, null, true)]
@@ -102,6 +113,12 @@ public class OptionsTests
     [InlineData("--write-icon", "--write-icon needs a value")]
     [InlineData("--write-icon= ", "--write-icon needs a file name")]
     [InlineData("--headless --autoplay --write-icon i.png", "--write-icon needs the window")]
+    [InlineData("--install-desktop-entry --seed 3", "--install-desktop-entry cannot be used with --seed: it only changes the menus and exits")]
+    [InlineData("--frames 5 --remove-desktop-entry", "--remove-desktop-entry cannot be used with --frames")]
+    [InlineData("--remove-desktop-entry --data-dir d", "--remove-desktop-entry cannot be used with --data-dir")]
+    [InlineData("--install-desktop-entry --remove-desktop-entry", "--install-desktop-entry and --remove-desktop-entry cannot be used together")]
+    [InlineData("--install-desktop-entry=yes", "--install-desktop-entry takes no value")]
+    [InlineData("--remove-desktop-entry --remove-desktop-entry", "--remove-desktop-entry is given more than once")]
     public void Bad_command_lines_give_one_line_saying_what_is_wrong(string line, string expected)
     {
         DesktopOptions.Parse(Split(line), out string? error);
