@@ -19,7 +19,7 @@ public sealed partial record DesktopOptions
                              or --replay); prints one line per level attempt
           --levels N         stop after N level attempts (N >= 1; headless: 1 by default)
           --record FILE      write the seed and every press, release and key action
-                     (pause, reset, mute, Enter) to FILE
+                             (pause, reset, mute, Enter) to FILE
           --replay FILE      play back a file written by --record, in the window
                              or with --headless
           --size WxH         window size in pixels, e.g. 1080x1920 (default 540x960)
