@@ -3,6 +3,7 @@ using LaceStep.Engine.Core;
 using LaceStep.Engine.Diagnostics;
 using LaceStep.Engine.Rendering;
 using LaceStep.Engine.Storage;
+using LaceStep.Presentation;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 using EngineColor = LaceStep.Engine.Mathematics.Color;
@@ -33,7 +34,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Action<GameObject> _collect;
     private readonly LitShader _shader;
     private RMaterial _material;
+    private readonly SceneryPass _scenery;
     private DirectionalLight? _light;
+    private Backdrop? _backdrop;
     private FrameLook _look;
 
     public SceneRenderer(Runtime runtime)
@@ -43,6 +46,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _ui = new UiRenderer(new SpriteCache(runtime.Assets, runtime.Log));
         _meshCache = new MeshCache(runtime.Assets, runtime.Log);
         _particles = new ParticlePass();
+        _scenery = new SceneryPass(_meshCache);
         _collect = Collect;
         _material = LoadMaterialDefault();
         _shader = new LitShader();
@@ -66,6 +70,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public int MeshDrawCalls => _opaque.DrawCalls + _translucent.DrawCalls;
 
     public int MeshInstances => _opaque.Instances + _translucent.Instances;
+
+    /// <summary>Draw calls of the scenery in the last frame (one a layer).</summary>
+    public int SceneryDrawCalls => _scenery.DrawCalls;
 
     public void Draw()
     {
@@ -132,6 +139,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _lace.Begin();
         _particles.Begin();
         _light = null;
+        _backdrop = null;
         scene.VisitActive(_collect);
     }
 
@@ -158,6 +166,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     break;
                 case DirectionalLight d when d.IsActiveAndEnabled && _light is null:
                     _light = d;
+                    break;
+                case Backdrop b when b.IsActiveAndEnabled && _backdrop is null:
+                    _backdrop = b;
                     break;
             }
         }
@@ -212,11 +223,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawWorld(Camera camera, RenderSettings settings)
     {
-        var t = camera.Transform;
-        var eye = Mirror.Point(t.Position);
-        var forward = Mirror.Point(t.Forward);
-        var up = Mirror.Point(t.Up);
-        var view = new Camera3D(eye, eye + forward, up, camera.FieldOfView, CameraProjection.Perspective);
+        var frame = new CameraView(camera, GetScreenWidth(), GetScreenHeight());
+        var eye = frame.Eye;
+        var forward = frame.Forward;
+        var up = frame.Up;
+        var view = frame.ToDrawing();
 
         var lc = _light?.Color ?? EngineColor.White;
         float intensity = _light?.Intensity ?? 1f;
@@ -239,6 +250,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetClipPlanes(Math.Max(0.01f, camera.NearClip), Math.Max(camera.NearClip + 1f, camera.FarClip));
         BeginMode3D(view);
         _opaque.Draw(ref _material, _shader.IsValid, _look);
+
+        // After the track, so the depth test spares the pixels it covers.
+        _scenery.Draw(_backdrop, settings, _runtime.Time, ref _material, _shader.IsValid, _look);
         _lace.Draw(_look);
         _translucent.Draw(ref _material, _shader.IsValid, _look);
         _particles.Draw(_look);

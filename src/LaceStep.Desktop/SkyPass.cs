@@ -14,7 +14,7 @@ internal static class SkyPass
     public static void Draw(RenderSettings settings, Camera? camera, int width, int height)
     {
         var fog = settings.FogEnabled ? settings.FogColor : settings.BackgroundBottom;
-        float horizon = camera is null ? height : HorizonY(camera, height);
+        float horizon = camera is null ? height : HorizonY(camera, width, height);
         int band = Math.Max(2, height / 40);
         int top = (int)MathF.Round(Math.Clamp(horizon, 0f, height));
         ClearBackground(SceneRenderer.ToRay(fog));
@@ -30,11 +30,11 @@ internal static class SkyPass
     }
 
     /// <summary>Where the horizon crosses the window, in pixels from the top, for the camera's pitch.</summary>
-    public static float HorizonY(Camera camera, int height)
+    public static float HorizonY(Camera camera, int width, int height)
     {
         var forward = camera.Transform.Forward;
         float pitchDown = MathF.Asin(Math.Clamp(-forward.Y, -1f, 1f));
-        float halfFov = Math.Clamp(camera.FieldOfView, 1f, 179f) * MathF.PI / 360f;
+        float halfFov = camera.FieldOfViewFor(height > 0 ? width / (float)height : 0f) * MathF.PI / 360f;
         return height * 0.5f * (1f - MathF.Tan(pitchDown) / MathF.Tan(halfFov));
     }
 }

@@ -7,8 +7,28 @@ public sealed class Camera : Component
 {
     private static readonly List<Camera> s_live = [];
 
-    /// <summary>Vertical field of view in degrees.</summary>
+    /// <summary>The portrait shape (width over height) the field of view is given for: 9:16.</summary>
+    public const float ReferenceAspect = 9f / 16f;
+
+    /// <summary>Vertical field of view in degrees, for a window of <see cref="ReferenceAspect"/> or wider.</summary>
     public float FieldOfView { get; set; } = 60f;
+
+    /// <summary>
+    /// The vertical field of view in degrees for a view of this shape (width over height). A view
+    /// narrower than the reference opens up vertically so that it still shows the reference's width
+    /// of the world; a wider one keeps the vertical angle and shows more at the sides.
+    /// </summary>
+    public float FieldOfViewFor(float aspect)
+    {
+        float fov = Math.Clamp(FieldOfView, 1f, 179f);
+        if (!(aspect > 0f) || aspect >= ReferenceAspect)
+        {
+            return fov;
+        }
+
+        float halfTan = MathF.Tan(fov * MathF.PI / 360f) * ReferenceAspect / aspect;
+        return Math.Min(MathF.Atan(halfTan) * 360f / MathF.PI, 179f);
+    }
 
     public float NearClip { get; set; } = 0.3f;
 

@@ -43,8 +43,9 @@ public static class MainScene
         camera.Transform.Position = new Vector3(0f, yz.X, yz.Y);
         camera.Transform.EulerAngles = CameraConfig.Rotation;
 
-        // A backdrop that trails the camera behind the track.
+        // A backdrop that trails the camera behind the track: the world around it.
         var back = new GameObject("BackObject");
+        back.AddComponent<Backdrop>();
         var mover = camera.AddComponent<CameraMover>();
         mover._backObject = back;
         mover._easeMoveToFinishPosition = EaseInOut();

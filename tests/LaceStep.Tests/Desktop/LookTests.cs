@@ -51,10 +51,45 @@ public class LookTests
         Assert.True(Near(shot, appleAt, 5, c => SameHue(c, SharedMaterials.Get(SharedMaterials.Apple).Color)), $"no apple red around {appleAt}");
 
         // Top to bottom the sky runs from its top colour down to its bottom colour at the horizon.
-        int horizon = (int)SkyPass.HorizonY(Camera.Main!, shot.Height);
+        int horizon = (int)SkyPass.HorizonY(Camera.Main!, shot.Width, shot.Height);
         Assert.InRange(horizon, 20, shot.Height);
         Assert.True(Close(shot.At(2, 0), settings.BackgroundTop, 0.06f), $"top of the sky {shot.At(2, 0)} is not {settings.BackgroundTop}");
         Assert.True(Close(shot.At(2, horizon - 2), settings.BackgroundBottom, 0.08f), $"sky at the horizon {shot.At(2, horizon - 2)} is not {settings.BackgroundBottom}");
+    }
+
+    [DisplayFact]
+    public void The_world_around_the_track_is_drawn_in_the_theme_and_changes_with_it()
+    {
+        using var window = new GameWindow(seed: 3);
+        window.Run(20);
+        var means = new List<EngineColor>();
+        for (int theme = 0; theme < 2; theme++)
+        {
+            var shot = window.Capture($"scenery-{theme}");
+            var fog = window.Runtime.ActiveScene.RenderSettings.FogColor;
+            var platform = SharedMaterials.Get(SharedMaterials.Platform).Color;
+
+            // The background is everything but the platforms; the scenery is the part of it that
+            // is neither the fog nor the sky's pale colours.
+            var background = shot.Pixels.Where(c => !SameHue(c, platform, 8f)).ToArray();
+            int spread = background.Select(c => (c.R / 16, c.G / 16, c.B / 16)).Distinct().Count();
+            Assert.True(spread >= 40, $"the background has only {spread} colours: a flat field");
+            var scenery = background.Where(c => !Close(c, fog, 0.1f)).ToArray();
+            double share = scenery.Length / (double)shot.Pixels.Length;
+            Assert.True(share > 0.14, $"only {share:P0} of the picture is scenery");
+            means.Add(new EngineColor(
+                (float)scenery.Average(c => c.R) / 255f, (float)scenery.Average(c => c.G) / 255f, (float)scenery.Average(c => c.B) / 255f));
+
+            // Another theme: the next level's colours.
+            var before = ColorChanger.ActiveColorData;
+            while (ColorChanger.ActiveColorData == before)
+            {
+                ColorChanger.ChangeRandomColor();
+            }
+        }
+
+        float moved = MathF.Abs(means[0].R - means[1].R) + MathF.Abs(means[0].G - means[1].G) + MathF.Abs(means[0].B - means[1].B);
+        Assert.True(moved > 0.06f, $"the scenery kept its colours in another theme ({means[0]} and {means[1]})");
     }
 
     [DisplayFact]
@@ -145,6 +180,7 @@ public class LookTests
         Assert.True(platforms > 5, $"{platforms} platforms");
         Assert.True(renderer.MeshInstances > platforms, $"{renderer.MeshInstances} meshes drawn");
         Assert.InRange(renderer.MeshDrawCalls, 1, 24);
+        Assert.InRange(renderer.SceneryDrawCalls, 1, Enum.GetValues<SceneryLayer>().Length);
     }
 
     private static EngineColor Sneaker(LaceStep.Sneakers.Sneaker s) => s.CurrentColor;
@@ -297,10 +333,8 @@ public class LookTests
         /// <summary>Where a world point is drawn, in window pixels from the top left.</summary>
         public Vector2 ToScreen(Vector3 world)
         {
-            var t = Camera.Main!.Transform;
-            var eye = Mirror.Point(t.Position);
-            var camera = new Camera3D(eye, eye + Mirror.Point(t.Forward), Mirror.Point(t.Up), Camera.Main.FieldOfView, CameraProjection.Perspective);
-            return GetWorldToScreen(Mirror.Point(world), camera);
+            var view = new CameraView(Camera.Main!, GetScreenWidth(), GetScreenHeight());
+            return GetWorldToScreen(Mirror.Point(world), view.ToDrawing());
         }
 
         public bool OnScreen(Vector3 world)

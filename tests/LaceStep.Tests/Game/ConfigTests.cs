@@ -58,7 +58,7 @@ public class ConfigTests
     {
         TestGame.Unbooted();
         Assert.Equal(17f, MovementConfig.Speed);
-        Assert.Equal(50f, CameraConfig.FieldOfView);
+        Assert.Equal(65f, CameraConfig.FieldOfView);
         _ = PoolObjectsStorage.Instance;
     }
 }

@@ -10,7 +10,7 @@ public class CameraAndPageTests
     private static LaceStep.Engine.Core.Transform Camera => LaceStep.Engine.Rendering.Camera.Main!.Transform;
 
     [Fact]
-    public void The_camera_closes_a_sixtieth_of_the_distance_per_frame_and_freezes_after_a_death()
+    public void The_camera_closes_its_damping_share_of_the_distance_per_frame_and_freezes_after_a_death()
     {
         var w = GameWorld.Start().Begin();
         Assert.Equal(CameraConfig.FieldOfView, LaceStep.Engine.Rendering.Camera.Main!.FieldOfView);
@@ -18,7 +18,7 @@ public class CameraAndPageTests
         float target = GameController.SneakersParent!.GetBootsCameraTarget.Position.X + CameraConfig.OffsetX;
         float x = Camera.Position.X;
         w.Host.Frame();
-        Assert.Equal(x + ((target - x) / 60f), Camera.Position.X, 4);
+        Assert.Equal(x + ((target - x) * Math.Min(1f, CameraConfig.Damping / 60f)), Camera.Position.X, 4);
         Assert.Equal(CameraConfig.CameraYZ.X, Camera.Position.Y, 4);
         Assert.Equal(CameraConfig.CameraYZ.Y, Camera.Position.Z, 4);
 
@@ -46,7 +46,7 @@ public class CameraAndPageTests
         CameraConfig.Instance._damping = 10f;
         mover.GetConfig();
         w.Host.Frame(0.1f);
-        Assert.Equal(GameController.SneakersParent!.GetBootsCameraTarget.Position.X, Camera.Position.X, 4);
+        Assert.Equal(GameController.SneakersParent!.GetBootsCameraTarget.Position.X + CameraConfig.OffsetX, Camera.Position.X, 4);
     }
 
     [Fact]

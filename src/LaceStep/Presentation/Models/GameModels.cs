@@ -31,6 +31,12 @@ public static class GameModels
     /// <summary>A flat strip of black and white squares, one unit long in x and z.</summary>
     public const string CheckerStrip = "CheckerStrip";
 
+    /// <summary>Scenery: a floating island, a grassy cap over a rocky underside (the underside in darker vertex colours).</summary>
+    public const string SceneryIsland = "SceneryIsland";
+
+    /// <summary>Scenery: a cloud of a few puffs with a flat underside.</summary>
+    public const string SceneryCloud = "SceneryCloud";
+
     public static readonly Color SoleWhite = new(1f, 1f, 1f);
     public static readonly Color ToeGrey = new(0.86f, 0.87f, 0.9f);
     public static readonly Color LaceWhite = new(0.98f, 0.98f, 1f);
@@ -54,6 +60,8 @@ public static class GameModels
         assets.AddMesh(StartGate, BuildStartGate);
         assets.AddMesh(FinishArch, BuildFinishArch);
         assets.AddMesh(CheckerStrip, BuildCheckerStrip);
+        assets.AddMesh(SceneryIsland, BuildSceneryIsland);
+        assets.AddMesh(SceneryCloud, BuildSceneryCloud);
     }
 
     private static Matrix4x4 At(float x, float y, float z, float sx, float sy, float sz) =>
@@ -61,6 +69,36 @@ public static class GameModels
 
     private static Matrix4x4 At(float x, float y, float z, float sx, float sy, float sz, float rollDegrees) =>
         Matrix4x4.CreateScale(sx, sy, sz) * Matrix4x4.CreateRotationZ(rollDegrees * MathF.PI / 180f) * Matrix4x4.CreateTranslation(x, y, z);
+
+    /// <summary>A floating island of unit radius whose cap is at y = 0: a lumpy, flat top and a rock tapering below.</summary>
+    public static MeshData BuildSceneryIsland()
+    {
+        var b = new MeshBuilder();
+        b.Sphere(At(0f, 0f, 0f, 2f, 0.5f, 2f), Color.White, 18, 8, dir => 1f + 0.06f * MathF.Sin(dir.X * 7f) * MathF.Cos(dir.Z * 5f));
+        b.Sphere(At(0f, -0.55f, 0f, 1.8f, 2.2f, 1.8f), new Color(0.62f, 0.6f, 0.66f), 14, 10, IslandRock);
+        return b.Build(SceneryIsland);
+    }
+
+    // Below the middle the rock narrows to a blunt point, with a few ridges around it.
+    private static float IslandRock(Vector3 dir)
+    {
+        float below = MathF.Max(-dir.Y, 0f);
+        float ridges = 1f + 0.08f * MathF.Sin(MathF.Atan2(dir.Z, dir.X) * 5f) * below;
+        return (dir.Y > 0f ? 0.6f : 1f - 0.45f * below * below) * ridges;
+    }
+
+    /// <summary>A cloud about four units long: a row of puffs, flattened underneath.</summary>
+    public static MeshData BuildSceneryCloud()
+    {
+        var b = new MeshBuilder();
+        var white = Color.White;
+        static float Flat(Vector3 dir) => dir.Y < 0f ? 1f + dir.Y * 0.55f : 1f;
+        b.Sphere(At(-1.3f, 0.1f, 0f, 1.6f, 1.1f, 1.3f), white, 14, 8, Flat);
+        b.Sphere(At(0f, 0.35f, 0.1f, 2.2f, 1.7f, 1.7f), white, 16, 10, Flat);
+        b.Sphere(At(1.2f, 0.15f, -0.1f, 1.7f, 1.2f, 1.4f), white, 14, 8, Flat);
+        b.Sphere(At(0.4f, 0.05f, 0.5f, 1.5f, 0.9f, 1.2f), white, 12, 8, Flat);
+        return b.Build(SceneryCloud);
+    }
 
     /// <summary>A low rounded body that rises to a padded collar at the heel; the toe is lower.</summary>
     public static MeshData BuildSneakerUpper()
