@@ -1,5 +1,5 @@
 using System.Numerics;
-using LaceStep.Autoplay;
+using LaceStep.Play;
 using LaceStep.Desktop;
 using LaceStep.Engine.Core;
 using LaceStep.Engine.Input;
