@@ -92,6 +92,7 @@ public sealed class AutoPlayer
     private int _layoutChunks = -1;
     private Vector2 _pointer;
     private double? _boostSince;
+    private bool _endPageSeen;
 
     public AutoPlayer(Runtime runtime)
     {
@@ -121,6 +122,8 @@ public sealed class AutoPlayer
         {
             return OffTrack();
         }
+
+        _endPageSeen = false;
 
         var pair = GameController.SneakersParent;
         if (pair is null || !pair || pair.LeftSneaker is not { } left || pair.RightSneaker is not { } right)
@@ -200,6 +203,13 @@ public sealed class AutoPlayer
         if (page is not (FinishPage or LosePage) || !page)
         {
             return Up();
+        }
+
+        if (!_endPageSeen)
+        {
+            // A person takes in the page before tapping: the wait starts when the page is first seen.
+            _endPageSeen = true;
+            _phaseFrames = 0;
         }
 
         if (_phaseFrames < ButtonRetryFrames)

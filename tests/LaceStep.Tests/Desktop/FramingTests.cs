@@ -1,11 +1,11 @@
 using System.Numerics;
-using LaceStep.Play;
 using LaceStep.Desktop;
 using LaceStep.Engine.Core;
 using LaceStep.Engine.Input;
 using LaceStep.Engine.Rendering;
 using LaceStep.Game;
 using LaceStep.Level;
+using LaceStep.Play;
 using LaceStep.Presentation;
 using LaceStep.Presentation.Models;
 using LaceStep.Tests.Support;

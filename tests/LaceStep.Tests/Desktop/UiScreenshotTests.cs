@@ -30,7 +30,7 @@ public sealed class DisplayTheoryAttribute : TheoryAttribute
 public class UiScreenshotTests
 {
     /// <summary>Frames of seed 1's first level when the built-in player plays it (a headless run says so).</summary>
-    private const int FirstWinFrames = 1000;
+    private const int FirstWinFrames = 1005;
 
     [DisplayTheory]
     [InlineData(540, 960)]
@@ -111,7 +111,7 @@ public class UiScreenshotTests
             lines.Add($"{{\"frame\":{64 + (105 * i)},\"up\":[10,10]}}");
         }
 
-        lines.Add("{\"frame\":766,\"result\":\"attempt 1: level 1 lost in 766 frames, 12.77 s, 1 apples, 0 boosts\"}");
+        lines.Add("{\"frame\":766,\"result\":\"attempt 1: level 1 lost in 766 frames, 12.77 s, 2 apples, 0 boosts\"}");
         lines.Add("{\"frame\":840,\"end\":true}");
         return string.Join('\n', lines) + "\n";
     }
