@@ -11,6 +11,7 @@ using LaceStep.Game;
 using LaceStep.Level;
 using LaceStep.Play;
 using LaceStep.Presentation;
+using LaceStep.Presentation.Models;
 using LaceStep.Tests.Support;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -55,6 +56,25 @@ public class LookTests
         Assert.InRange(horizon, 20, shot.Height);
         Assert.True(Close(shot.At(2, 0), settings.BackgroundTop, 0.06f), $"top of the sky {shot.At(2, 0)} is not {settings.BackgroundTop}");
         Assert.True(Close(shot.At(2, horizon - 2), settings.BackgroundBottom, 0.08f), $"sky at the horizon {shot.At(2, horizon - 2)} is not {settings.BackgroundBottom}");
+    }
+
+    [DisplayFact]
+    public void The_pair_is_drawn_as_pictured_a_red_left_sneaker_and_a_blue_right_one()
+    {
+        using var window = new GameWindow(seed: 3);
+        window.Run(20);
+        var shot = window.Capture("pair");
+        var pair = GameController.SneakersParent!;
+        foreach (var (sneaker, own, other) in new[]
+        {
+            (pair.LeftSneaker!, GameModels.SneakerRed, GameModels.SneakerBlue),
+            (pair.RightSneaker!, GameModels.SneakerBlue, GameModels.SneakerRed),
+        })
+        {
+            var at = window.ToScreen(sneaker.Position + new Vector3(0f, 0.12f, 0f));
+            Assert.True(Near(shot, at, 6, c => SameHue(c, own)), $"no pixel of {own} around the sneaker at {at}");
+            Assert.False(Near(shot, at, 2, c => SameHue(c, other)), $"the sneaker at {at} shows {other}");
+        }
     }
 
     [DisplayFact]
