@@ -46,6 +46,14 @@ public sealed partial class Runtime
     /// </summary>
     public GameEvent InputArrived { get; } = new();
 
+    /// <summary>
+    /// Raised in every frame that runs, once the tweens have moved and before the frame is drawn:
+    /// from here on nothing moves until the drawing, so what has to sit on an animated object as it
+    /// is drawn (a line between two bodies whose models squash and tilt) takes its place here.
+    /// Headless runs raise it too.
+    /// </summary>
+    public GameEvent Posed { get; } = new();
+
     /// <summary>Runs one frame in the fixed order of the platform.</summary>
     public void RunFrame(float frameTime, in FrameInput input)
     {
@@ -118,6 +126,10 @@ public sealed partial class Runtime
             // 5. Tweens and sequences.
             Tweens.Advance(dt);
             FlushDestroyed();
+            if (Posed.HasCallbacks)
+            {
+                Posed.Raise();
+            }
 
             // 6. Drawing.
             Draw?.Invoke();

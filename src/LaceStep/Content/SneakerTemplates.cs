@@ -62,8 +62,9 @@ public static class SneakerTemplates
         var model = new GameObject("Model", root.Transform);
         var animator = model.AddComponent<SneakerAnimator>();
         // The upper's colour is its "_Intensity" over a white base, so the boost's colours show as they are.
+        // Red here; the pair gives each of its two sneakers its own colour.
         var upperMaterial = new Material("SneakerUpper", Color.White);
-        upperMaterial.SetColor(Sneakers.Sneaker.ColorProperty, new Color(0.96f, 0.36f, 0.3f));
+        upperMaterial.SetColor(Sneakers.Sneaker.ColorProperty, GameModels.SneakerRed);
         var soleMaterial = new Material("SneakerSole", new Color(0.97f, 0.97f, 0.95f));
         var upper = Part(model, "Upper", GameModels.SneakerUpper, upperMaterial);
         Part(model, "Trim", GameModels.SneakerTrim, soleMaterial);
@@ -85,7 +86,13 @@ public static class SneakerTemplates
         shadowRenderer.SharedMaterial = SharedMaterials.Get(SharedMaterials.Shadow);
         shadow.AddComponent<Projector>()._sneakerAnimator = animator;
 
-        var lineContainer = new GameObject("LineContainer", root.Transform);
+        // The lace's attachment sits in a frame on the model, so it follows the squash, stretch and
+        // tilt the sneaker is drawn with; the pair puts it at its own offset in that frame, which
+        // the frame's place turns into the model's lace point.
+        var lacing = new GameObject("Lacing", model.Transform);
+        lacing.Transform.LocalPosition = GameModels.SneakerLacePoint - Sneakers.SneakersParent.LineContainerPosition;
+        var lineContainer = new GameObject("LineContainer", lacing.Transform);
+        lineContainer.Transform.LocalPosition = Sneakers.SneakersParent.LineContainerPosition;
 
         var particles = new GameObject("BoostParticle", root.Transform);
         particles.Transform.LocalPosition = new Vector3(0f, 0.2f, 0f);
@@ -129,6 +136,8 @@ public static class SneakerTemplates
         renderer.Width = 0.09f;
         renderer.Color = new Color(1f, 1f, 1f);
         pair._lineRenderer = renderer;
+        pair._leftColor = GameModels.SneakerRed;
+        pair._rightColor = GameModels.SneakerBlue;
         pair._lineTemplate = line;
         pair._startLine = new GameObject("LaceStart", root.Transform).Transform;
         pair._endLine = new GameObject("LaceEnd", root.Transform).Transform;

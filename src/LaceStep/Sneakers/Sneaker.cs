@@ -88,6 +88,19 @@ public sealed class Sneaker : Component, IPoolable, IGetInPool, IReturnToPool
         SpringJoint.ConnectedMassScale = MovementConfig.ConnectMassScale;
     }
 
+    /// <summary>
+    /// Makes a colour this sneaker's own: shown at once unless the boost's colour cycle runs, and
+    /// the colour that the end of a boost and the return to the pool give back.
+    /// </summary>
+    public void SetOwnColor(Color color)
+    {
+        _meshStartColor = color;
+        if (!IsRainbowOn)
+        {
+            SetColor(color);
+        }
+    }
+
     public void SetBootsDynamicFriction(float value) => ColliderChanger!.SetDynamicFriction(value);
 
     public void SetConstraints(RigidbodyConstraints constraints) => Rigidbody.Constraints = constraints;

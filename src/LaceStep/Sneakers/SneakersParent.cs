@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using LaceStep.Core;
 using LaceStep.Engine.Core;
+using LaceStep.Engine.Mathematics;
 using LaceStep.Engine.Physics;
 using LaceStep.Engine.Rendering;
 using LaceStep.Engine.Routines;
@@ -31,7 +32,10 @@ public sealed class SneakersParent : Component, IPoolable, IGetInPool, IReturnTo
     public static readonly Vector3 RightAnchor = new(0f, 0.5f, 0.5f);
 
     /// <summary>How far the middle of the lace hangs below the straight line between its ends.</summary>
-    private const float LaceSag = 0.25f;
+    private const float LaceSag = 0.12f;
+
+    /// <summary>How far along the way across, as a share of it, the lace runs level out of each lacing.</summary>
+    private const float LaceReach = 0.5f;
 
     private static bool _isBoost;
 
@@ -40,6 +44,8 @@ public sealed class SneakersParent : Component, IPoolable, IGetInPool, IReturnTo
     internal Transform? _startLine;
     internal Transform? _endLine;
     internal List<Transform> _laceLinks = [];
+    internal Color? _leftColor;
+    internal Color? _rightColor;
 
     public readonly Vector3[] LineArray = new Vector3[LinePoints];
 
@@ -51,6 +57,8 @@ public sealed class SneakersParent : Component, IPoolable, IGetInPool, IReturnTo
     private bool _isClickedChanged;
     private RoutineHandle? _boost;
     private Action<float>? _updateHandler;
+    private Action? _posedHandler;
+    private Runtime? _runtime;
     private Action<bool>? _boostHandler;
     private Action? _clickHandler;
     private Action? _slideDone;
@@ -86,6 +94,7 @@ public sealed class SneakersParent : Component, IPoolable, IGetInPool, IReturnTo
     protected override void Awake()
     {
         _updateHandler = MonoUpdate;
+        _posedHandler = PlaceLace;
         _boostHandler = BoostEnableChanged;
         _clickHandler = IsClickedChanged;
         _slideDone = () =>
@@ -95,12 +104,18 @@ public sealed class SneakersParent : Component, IPoolable, IGetInPool, IReturnTo
         };
         ApplicationObserver.MonoUpdate.Add(_updateHandler);
         BoosterController.BoostEnableChanged.Add(_boostHandler);
+
+        // The sneakers' models squash and tilt and a switch-over slides them after the frame's
+        // update: the lace takes its ends again once they have moved, as the frame is drawn.
+        _runtime = Runtime.Require();
+        _runtime.Posed.Add(_posedHandler);
     }
 
     protected override void OnDestroy()
     {
         ApplicationObserver.MonoUpdate.Remove(_updateHandler!);
         BoosterController.BoostEnableChanged.Remove(_boostHandler!);
+        _runtime?.Posed.Remove(_posedHandler!);
         if (_boost is not null)
         {
             _boost.Stop();
@@ -118,6 +133,15 @@ public sealed class SneakersParent : Component, IPoolable, IGetInPool, IReturnTo
         _leftSneaker.LineContainer!.LocalPosition = LineContainerPosition;
         _rightSneaker = PoolObjects.Get<Sneaker>(Transform, RightLocalPosition);
         _rightSneaker!.LineContainer!.LocalPosition = LineContainerPosition;
+        if (_leftColor is { } leftColor)
+        {
+            _leftSneaker.SetOwnColor(leftColor);
+        }
+
+        if (_rightColor is { } rightColor)
+        {
+            _rightSneaker.SetOwnColor(rightColor);
+        }
 
         var leftJoint = _leftSneaker.SpringJoint;
         var rightJoint = _rightSneaker.SpringJoint;
@@ -173,6 +197,19 @@ public sealed class SneakersParent : Component, IPoolable, IGetInPool, IReturnTo
             left.Transform.Position = new Vector3(r.X, r.Y, left.Transform.Position.Z);
         }
 
+        PlaceLace();
+    }
+
+    /// <summary>Puts the lace's ends on the sneakers' lace attachments as they are now and hangs the links between them.</summary>
+    public void PlaceLace()
+    {
+        if (_inPool || !_leftSneaker || !_rightSneaker)
+        {
+            return;
+        }
+
+        var left = _leftSneaker!;
+        var right = _rightSneaker!;
         var start = left.LineContainer!.Position;
         var end = right.LineContainer!.Position;
         if (_startLine is not null)
@@ -185,13 +222,19 @@ public sealed class SneakersParent : Component, IPoolable, IGetInPool, IReturnTo
             _endLine.Position = end;
         }
 
-        // The inner links hang on a shallow curve between the two ends.
+        // The inner links hang on a shallow curve between the two ends. The curve leaves each lacing
+        // level, toward the other sneaker, and only then bends: a lace to a sneaker high in the air
+        // comes out of its side instead of straight down through its sole.
         int inner = _laceLinks.Count;
+        var reach = new Vector3(end.X - start.X, 0f, end.Z - start.Z) * LaceReach;
+        var startHandle = start + reach;
+        var endHandle = end - reach;
         for (int k = 0; k < inner; k++)
         {
             float f = (k + 1f) / (inner + 1f);
-            var p = Vector3.Lerp(start, end, f);
-            p.Y -= LaceSag * 4f * f * (1f - f);
+            float u = 1f - f;
+            var p = (u * u * u * start) + (3f * u * u * f * startHandle) + (3f * u * f * f * endHandle) + (f * f * f * end);
+            p.Y -= LaceSag * 4f * f * u;
             _laceLinks[k].Position = p;
         }
 

@@ -11,6 +11,7 @@ using LaceStep.Game;
 using LaceStep.Level;
 using LaceStep.Play;
 using LaceStep.Presentation;
+using LaceStep.Presentation.Models;
 using LaceStep.Tests.Support;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -90,6 +91,25 @@ public class LookTests
 
         float moved = MathF.Abs(means[0].R - means[1].R) + MathF.Abs(means[0].G - means[1].G) + MathF.Abs(means[0].B - means[1].B);
         Assert.True(moved > 0.06f, $"the scenery kept its colours in another theme ({means[0]} and {means[1]})");
+    }
+
+    [DisplayFact]
+    public void The_pair_is_drawn_as_pictured_a_red_left_sneaker_and_a_blue_right_one()
+    {
+        using var window = new GameWindow(seed: 3);
+        window.Run(20);
+        var shot = window.Capture("pair");
+        var pair = GameController.SneakersParent!;
+        foreach (var (sneaker, own, other) in new[]
+        {
+            (pair.LeftSneaker!, GameModels.SneakerRed, GameModels.SneakerBlue),
+            (pair.RightSneaker!, GameModels.SneakerBlue, GameModels.SneakerRed),
+        })
+        {
+            var at = window.ToScreen(sneaker.Position + new Vector3(0f, 0.12f, 0f));
+            Assert.True(Near(shot, at, 6, c => SameHue(c, own)), $"no pixel of {own} around the sneaker at {at}");
+            Assert.False(Near(shot, at, 2, c => SameHue(c, other)), $"the sneaker at {at} shows {other}");
+        }
     }
 
     [DisplayFact]

@@ -13,6 +13,7 @@ public class FrameOrderTests
     {
         var host = new HeadlessHost();
         var probe = new GameObject("probe").AddComponent<OrderProbe>();
+        host.Runtime.Posed.Add(() => probe.Seen.Add("posed"));
         host.Frame(0.001f);
         probe.Seen.Clear();
 
@@ -21,7 +22,7 @@ public class FrameOrderTests
         probe.Seen.Clear();
         host.Frame(0.025f);
 
-        Assert.Equal(["fixed", "update", "routine", "tween", "end of frame"], probe.Seen);
+        Assert.Equal(["fixed", "update", "routine", "tween", "posed", "end of frame"], probe.Seen);
     }
 
     private static IEnumerator Resume(List<string> seen)

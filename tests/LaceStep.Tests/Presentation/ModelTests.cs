@@ -77,6 +77,19 @@ public class ModelTests
     }
 
     [Fact]
+    public void The_lace_point_lies_in_the_lacing_on_the_inner_side()
+    {
+        Assert.True(Library().TryGetMesh(GameModels.SneakerTrim, out var trim));
+        var lacing = trim.Positions.Where((_, i) => trim.Colors![i] == GameModels.LaceWhite).ToList();
+        Assert.NotEmpty(lacing);
+        var min = lacing.Aggregate(Vector3.Min);
+        var max = lacing.Aggregate(Vector3.Max);
+        var point = GameModels.SneakerLacePoint;
+        Assert.True(Vector3.Clamp(point, min, max) == point, $"{point} is outside the lacing {min}..{max}");
+        Assert.True(point.Z > 0f, "the lace point is on the outer side, which the stripe takes");
+    }
+
+    [Fact]
     public void Every_template_names_meshes_the_library_has()
     {
         var host = TestGame.Boot();

@@ -37,6 +37,19 @@ public static class GameModels
     /// <summary>Scenery: a cloud of a few puffs with a flat underside.</summary>
     public const string SceneryCloud = "SceneryCloud";
 
+    /// <summary>The upper of the pair's left sneaker, the one drawn behind in the pictures of the pair.</summary>
+    public static readonly Color SneakerRed = new(0.96f, 0.36f, 0.3f);
+
+    /// <summary>The upper of the pair's right sneaker.</summary>
+    public static readonly Color SneakerBlue = new(0.28f, 0.56f, 0.97f);
+
+    /// <summary>
+    /// Where a lace goes into the sneaker, in the model's own frame: on top of the lacing between
+    /// its second and third crossings, just in from the middle on the inner side (+z, which the
+    /// mirrored left sneaker turns to its own inner side), so a lace between the pair enters both.
+    /// </summary>
+    public static readonly Vector3 SneakerLacePoint = new(0.07f, 0.24f, 0.08f);
+
     public static readonly Color SoleWhite = new(1f, 1f, 1f);
     public static readonly Color ToeGrey = new(0.86f, 0.87f, 0.9f);
     public static readonly Color LaceWhite = new(0.98f, 0.98f, 1f);
