@@ -213,9 +213,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void DrawWorld(Camera camera, RenderSettings settings)
     {
         var t = camera.Transform;
-        var eye = Mirror.Point(t.Position);
+        var eye = Mirror.Point(t.Position + camera.DrawOffset);
         var forward = Mirror.Point(t.Forward);
         var up = Mirror.Point(t.Up);
+        if (camera.DrawRoll != 0f)
+        {
+            up = Vector3.Transform(up, Quaternion.CreateFromAxisAngle(Vector3.Normalize(forward), camera.DrawRoll * MathF.PI / 180f));
+        }
         var view = new Camera3D(eye, eye + forward, up, camera.FieldOfView, CameraProjection.Perspective);
 
         var lc = _light?.Color ?? EngineColor.White;
