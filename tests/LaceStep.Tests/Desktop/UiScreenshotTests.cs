@@ -29,9 +29,6 @@ public sealed class DisplayTheoryAttribute : TheoryAttribute
 /// </summary>
 public class UiScreenshotTests
 {
-    /// <summary>Frames of seed 1's first level when the built-in player plays it (a headless run says so).</summary>
-    private const int FirstWinFrames = 1000;
-
     [DisplayTheory]
     [InlineData(540, 960)]
     [InlineData(1080, 1920)]
@@ -60,9 +57,12 @@ public class UiScreenshotTests
     [InlineData(1080, 1920)]
     public void The_level_complete_page_follows_a_win_of_the_built_in_player(int width, int height)
     {
+        // The built-in player taps the next-level button as soon as it takes taps, so the page is
+        // shown from a replay of its winning run that ends before that tap.
         using var folder = new TempFolder();
-        using var shot = Shoot("complete", width, height, "--autoplay", "--seed", "1", "--record", folder.File("run.jsonl"),
-            "--frames", (FirstWinFrames + 22).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        string replay = folder.File("win.jsonl");
+        File.WriteAllText(replay, WinReplay(folder, width, height, afterWin: 45));
+        using var shot = Shoot("complete", width, height, "--replay", replay);
         Assert.True(shot.Count(0.1f, 0.2f, 0.9f, 0.32f, White) > 300, "no title: " + shot.Describe());
         Assert.True(shot.Count(0.25f, 0.65f, 0.75f, 0.74f, Yellow) > 500, "no next-level button");
     }
@@ -98,6 +98,36 @@ public class UiScreenshotTests
         Assert.True(shot.Count(0f, 0.9f, 1f, 1f, c => c.B < 140) > 100, "the game around the panel is not darkened");
     }
 
+    /// <summary>
+    /// The built-in player's win of seed 1's first level, recorded by a headless run and cut
+    /// <paramref name="afterWin"/> frames after the win, before its tap on the next-level button.
+    /// </summary>
+    private static string WinReplay(TempFolder folder, int width, int height, int afterWin)
+    {
+        string full = folder.File("win-full.jsonl");
+        string data = folder.File("record-data");
+        Directory.CreateDirectory(data);
+        var (exit, output) = ProgramRunner.Run(["--headless", "--autoplay", "--levels", "1", "--seed", "1", "--record", full, "--data-dir", data]);
+        Assert.True(exit == 0, $"exit code {exit}: {output}");
+        var lines = File.ReadAllLines(full);
+        var header = System.Text.RegularExpressions.Regex.Replace(lines[0], "\"screen\":\\[[0-9]+,[0-9]+\\]", $"\"screen\":[{width},{height}]");
+        var result = lines.First(l => l.Contains("\"result\"", StringComparison.Ordinal));
+        Assert.Contains("won", result, StringComparison.Ordinal);
+        int won = int.Parse(System.Text.RegularExpressions.Regex.Match(result, "\"frame\":([0-9]+)").Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+        var kept = new List<string> { header };
+        foreach (var line in lines.Skip(1))
+        {
+            var frame = System.Text.RegularExpressions.Regex.Match(line, "\"frame\":([0-9]+)");
+            if (frame.Success && int.Parse(frame.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) <= won && !line.Contains("\"end\"", StringComparison.Ordinal))
+            {
+                kept.Add(line);
+            }
+        }
+
+        kept.Add($"{{\"frame\":{won + afterWin},\"end\":true}}");
+        return string.Join('\n', kept) + "\n";
+    }
+
     /// <summary>Steps of 24 frames that walk the pair of seed 1 into a gap of the first level (lost after 766 frames).</summary>
     internal static string FallReplay(int width, int height)
     {
@@ -111,7 +141,7 @@ public class UiScreenshotTests
             lines.Add($"{{\"frame\":{64 + (105 * i)},\"up\":[10,10]}}");
         }
 
-        lines.Add("{\"frame\":766,\"result\":\"attempt 1: level 1 lost in 766 frames, 12.77 s, 1 apples, 0 boosts\"}");
+        lines.Add("{\"frame\":766,\"result\":\"attempt 1: level 1 lost in 766 frames, 12.77 s, 2 apples, 0 boosts\"}");
         lines.Add("{\"frame\":840,\"end\":true}");
         return string.Join('\n', lines) + "\n";
     }
