@@ -14,10 +14,17 @@ internal readonly struct CameraView
 {
     public CameraView(Camera camera, float width, float height)
     {
+        // A shake moves only what is drawn: an offset of the eye and a roll about the view direction.
         var t = camera.Transform;
-        Eye = Mirror.Point(t.Position);
+        Eye = Mirror.Point(t.Position + camera.DrawOffset);
         Forward = Mirror.Point(t.Forward);
-        Up = Mirror.Point(t.Up);
+        var up = Mirror.Point(t.Up);
+        if (camera.DrawRoll != 0f)
+        {
+            up = Vector3.Transform(up, Quaternion.CreateFromAxisAngle(Vector3.Normalize(Forward), camera.DrawRoll * MathF.PI / 180f));
+        }
+
+        Up = up;
         Width = width;
         Height = height;
         FieldOfView = camera.FieldOfViewFor(height > 0f ? width / height : 0f);

@@ -47,7 +47,7 @@ internal sealed class ParticlePass : IDisposable
             foreach (ref readonly var p in system.Particles)
             {
                 var at = Mirror.Point(p.Position);
-                var color = SceneRenderer.ToRay(look.Fogged(system.ColorAt(p), at));
+                var color = SceneRenderer.ToRay(system.Glows ? system.ColorAt(p) : look.Fogged(system.ColorAt(p), at));
 
                 // The dot's soft rim makes it look smaller than its quad.
                 float h = p.Size * 0.9f;

@@ -44,6 +44,15 @@ public sealed partial class Runtime
 
     internal GameRandom Random { get; }
 
+    /// <summary>
+    /// The random source of decorative effects (dust, sparkles, trails): kept apart from
+    /// <see cref="Random"/>, so how many particles they make never changes a level's layout.
+    /// </summary>
+    internal GameRandom EffectsRandom { get; } = new(0x9E3779B97F4A7C15UL);
+
+    /// <summary>A number in [0, 1) from the effects' random source, for looks only (never for play).</summary>
+    public float NextEffectsValue() => EffectsRandom.Value;
+
     internal ResourceLoader Resources { get; }
 
     public TemplateRegistry Templates { get; } = new();

@@ -34,6 +34,15 @@ public sealed class Camera : Component
 
     public float FarClip { get; set; } = 1000f;
 
+    /// <summary>
+    /// A world offset added to the camera's position only where the frame is drawn (a shake): the
+    /// transform, which the game reads, stays where the camera's own motion put it.
+    /// </summary>
+    public System.Numerics.Vector3 DrawOffset { get; set; }
+
+    /// <summary>A roll in degrees about the view direction, applied only where the frame is drawn.</summary>
+    public float DrawRoll { get; set; }
+
     /// <summary>The first live camera tagged "MainCamera", else the first live camera.</summary>
     public static Camera? Main
     {

@@ -47,7 +47,22 @@ public sealed class ParticleSystem : Component
 
     public Color EndColor { get; set; } = Color.White.WithAlpha(0f);
 
+    /// <summary>
+    /// A decorative emitter draws its directions from the runtime's effects source instead of the
+    /// game's random source, so adding one, or changing its burst, leaves the levels as they were.
+    /// </summary>
+    public bool Decorative { get; set; }
+
+    /// <summary>Particles that give light (fireworks): drawn in their own colour, not faded into the fog.</summary>
+    public bool Glows { get; set; }
+
+    /// <summary>How far particles start from the emitter, at random, in the horizontal plane.</summary>
+    public float Spread { get; set; }
+
     internal bool IsEmitting { get; private set; }
+
+    /// <summary>Whether it is emitting (after Play, until Stop or the end of its duration).</summary>
+    public bool IsEmittingNow => IsEmitting;
 
     public bool IsPlaying => IsEmitting || _count > 0;
 
@@ -143,7 +158,8 @@ public sealed class ParticleSystem : Component
             return;
         }
 
-        var random = Runtime.Require().Random;
+        var runtime = Runtime.Require();
+        var random = Decorative ? runtime.EffectsRandom : runtime.Random;
         Vector3 origin = Transform.Position;
         for (int i = 0; i < n; i++)
         {
@@ -157,9 +173,15 @@ public sealed class ParticleSystem : Component
             float up = random.Range(0.2f, 1f);
             float side = MathF.Sqrt(1f - up * up);
             var dir = new Vector3(MathF.Cos(theta) * side, up, MathF.Sin(theta) * side);
+            var from = origin;
+            if (Spread > 0f)
+            {
+                from += new Vector3(random.Range(-Spread, Spread), 0f, random.Range(-Spread, Spread));
+            }
+
             _particles[_count++] = new Particle
             {
-                Position = origin,
+                Position = from,
                 Velocity = dir * Speed * random.Range(0.6f, 1f),
                 Lifetime = Lifetime * random.Range(0.7f, 1f),
                 Size = Size,

@@ -4,7 +4,7 @@ using LaceStep.Engine.Rendering;
 namespace LaceStep.Engine.Tweens;
 
 /// <summary>Tweens of a material's named colours; each has the material as its target.</summary>
-internal static class MaterialTweens
+public static class MaterialTweens
 {
     public static Tween<Color> TweenColor(this Material material, Color target, float duration, string property = Material.MainColor)
     {

@@ -25,6 +25,7 @@ public static class GameBoot
         MornelApp.init();
         GameTemplates.RegisterAll(runtime.Templates);
         GameModels.Register(runtime.Assets);
+        EffectModels.Register(runtime.Assets);
         runtime.RegisterScene(MainScene.Name, MainScene.Build);
         runtime.RegisterScene(IntroScene.Name, IntroScene.Build);
         if (intro)

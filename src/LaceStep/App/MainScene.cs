@@ -39,6 +39,7 @@ public static class MainScene
 
         var camera = new GameObject("Main Camera") { Tag = "MainCamera" };
         camera.AddComponent<Camera>().FieldOfView = CameraConfig.FieldOfView;
+        camera.AddComponent<CameraShaker>();
         var yz = CameraConfig.CameraYZ;
         camera.Transform.Position = new Vector3(0f, yz.X, yz.Y);
         camera.Transform.EulerAngles = CameraConfig.Rotation;
@@ -61,6 +62,8 @@ public static class MainScene
         // The one clock of the food's bounce, and the chunk selection that reads the chunk sets.
         new GameObject("EatBouncer").AddComponent<EatBouncer>();
         new GameObject("ChunkSpawner").AddComponent<ChunkSpawner>();
+        BoostTrail.Create();
+        new GameObject("WinCelebration").AddComponent<WinCelebration>();
         MainUi.Build();
         return game;
     }

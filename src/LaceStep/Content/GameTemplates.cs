@@ -9,5 +9,6 @@ public static class GameTemplates
     {
         LevelTemplates.Register(registry);
         SneakerTemplates.Register(registry);
+        EffectTemplates.Register(registry);
     }
 }

@@ -43,8 +43,7 @@ public static class LevelTemplates
         registry.Register(DeadCollider, BuildDeadCollider);
         registry.Register(Apple, BuildApple);
         registry.Register(Shit, BuildShit);
-        registry.Register(AppleParticle, () => BuildParticle<AppleParticle>("AppleParticle",
-            new Color(0.95f, 0.2f, 0.2f), new Color(1f, 0.85f, 0.3f, 0f)));
+        registry.Register(AppleParticle, BuildAppleParticle);
         registry.Register(ShitParticle, () => BuildParticle<ShitParticle>("ShitParticle",
             new Color(0.45f, 0.28f, 0.12f), new Color(0.3f, 0.5f, 0.15f, 0f)));
         registry.Register(ShitCrashEffect, BuildShitCrashEffect);
@@ -122,10 +121,11 @@ public static class LevelTemplates
             ps.RatePerSecond = 25f;
             ps.Lifetime = 1.4f;
             ps.Speed = 6f;
-            ps.Size = 0.18f;
+            ps.Size = 0.34f;
             ps.Gravity = 2.5f;
             ps.StartColor = spark.Color;
             ps.EndColor = spark.Color.WithAlpha(0f);
+            ps.Glows = true;
             first ??= ps;
         }
 
@@ -218,16 +218,37 @@ public static class LevelTemplates
         return root;
     }
 
+    /// <summary>
+    /// The apple's pop: the food burst in brighter, larger drops, and over it a decorative spray of
+    /// big golden sparks (from the effects' own random source, so its size never moves the levels).
+    /// </summary>
+    private static GameObject BuildAppleParticle()
+    {
+        var root = BuildParticle<AppleParticle>("AppleParticle", new Color(1f, 0.3f, 0.28f), new Color(1f, 0.9f, 0.35f, 0f));
+        root.GetComponent<ParticleSystem>()!.Size = 0.24f;
+        var sparkle = new GameObject("Sparkle", root.Transform);
+        var ps = sparkle.AddComponent<ParticleSystem>();
+        ps.Decorative = true;
+        ps.Burst = 14;
+        ps.Lifetime = 0.55f;
+        ps.Speed = 5f;
+        ps.Size = 0.3f;
+        ps.Gravity = 7f;
+        ps.StartColor = new Color(1f, 0.95f, 0.55f);
+        ps.EndColor = new Color(1f, 0.75f, 0.2f, 0f);
+        return root;
+    }
+
     private static GameObject BuildShitCrashEffect()
     {
         var root = new GameObject("ShitCrashEffect");
         var splash = new GameObject("Splash", root.Transform);
-        splash.Transform.LocalScale = new Vector3(0.12f, 0.12f, 0.12f);
-        var blob = new GameObject("Blob", splash.Transform);
-        blob.Transform.LocalScale = new Vector3(1f, 0.45f, 1f);
-        var renderer = blob.AddComponent<MeshRenderer>();
-        renderer.Mesh = Mesh.Sphere;
-        renderer.SharedMaterial = SharedMaterials.Get(SharedMaterials.Shit);
+        splash.Transform.LocalScale = Vector3.Zero;
+        var renderer = splash.AddComponent<MeshRenderer>();
+        renderer.Mesh = EffectModels.Splat;
+
+        // Each splat fades its own copy of this white material; the mesh carries the colour.
+        renderer.SharedMaterial = new Material(EffectModels.Splat, Color.White);
         root.AddComponent<ShitCrashEffect>()._effect = splash;
         return root;
     }

@@ -28,7 +28,9 @@ public static class MainUi
         var game = BuildGamePage(root);
         var finish = BuildFinishPage(root, texts);
         var lose = BuildLosePage(root, texts);
+        lose._progress = game.GetComponentInChildren<LevelProgressUI>();
         BuildPauseOverlay(root);
+        BuildFadeIn(root);
 
         manager._pagesStorage = [game, finish, lose];
         return manager;
@@ -38,6 +40,14 @@ public static class MainUi
     {
         var pageObject = Page("GamePage", root, 10);
         var page = pageObject.AddComponent<GamePage>();
+
+        // Under everything of the page: the light wash that brightens the world during a boost.
+        var wash = new GameObject("BoostWash", pageObject.Transform);
+        wash.AddComponent<RectTransform>().Stretch();
+        var washImage = wash.AddComponent<Image>();
+        washImage.Color = new Color(1f, 0.97f, 0.86f, 0f);
+        washImage.RaycastTarget = false;
+
         var safe = new GameObject("SafeArea", pageObject.Transform);
         safe.AddComponent<RectTransform>().Stretch();
         safe.AddComponent<SafeArea>();
@@ -70,14 +80,31 @@ public static class MainUi
         Picture(booster, UiSprites.BarBack, Color.White);
         var fillObject = new GameObject("Fill", booster.Transform);
         fillObject.AddComponent<RectTransform>().Stretch(8f, 8f, 8f, 8f);
-        var fill = Picture(fillObject, UiSprites.BarGreen, new Color(0.36f, 0.85f, 0.35f));
+        // The sprites carry the bar's colours: the fill's tint stays white, or it would dye the boost's red.
+        var fill = Picture(fillObject, UiSprites.BarGreen, Color.White);
         fill.FillAmount = ProgressBar.MinFill;
         var bar = booster.AddComponent<ProgressBar>();
         bar._image = fill;
         bar._greenSprite = UiSprites.BarGreen;
         bar._redSprite = UiSprites.BarRed;
+        bar._pulse = booster.Transform;
         var boostLabel = Element("Label", booster, new Vector2(0f, 0.5f), new Vector2(-90f, 0f), new Vector2(160f, 60f));
         Label(boostLabel, "BOOST", 36f, Color.White);
+        var count = Element("Count", booster, new Vector2(1f, 0.5f), new Vector2(90f, 0f), new Vector2(160f, 60f));
+        var countShadow = Label(count, "0/10", 40f, new Color(0f, 0f, 0f, 0.45f));
+        countShadow.Transform.LocalPosition = new Vector3(3f, -4f, 0f);
+        bar._countText = Label(count, "0/10", 40f, Color.White);
+        bar._countShadow = countShadow;
+
+        // The boost's banner under the bar, shown while a boost lasts.
+        var banner = Element("BoostBanner", safe, new Vector2(0.5f, 1f), new Vector2(0f, -470f), new Vector2(700f, 170f));
+        var bannerShadow = Label(banner, "BOOST!", 150f, new Color(0.45f, 0.08f, 0.1f, 0.85f));
+        bannerShadow.Transform.LocalPosition = new Vector3(6f, -8f, 0f);
+        Label(banner, "BOOST!", 150f, s_yellow);
+        banner.SetActive(false);
+        var announcer = booster.AddComponent<BoostBanner>();
+        announcer._banner = banner;
+        announcer._wash = washImage;
 
         // The reset button in the top-right corner, clear of the middle of the screen.
         var reset = Element("ResetButton", safe, new Vector2(1f, 1f), new Vector2(-120f, -120f), new Vector2(180f, 100f));
@@ -121,12 +148,14 @@ public static class MainUi
     {
         var pageObject = Page("FinishPage", root, 20);
         var page = pageObject.AddComponent<FinishPage>();
-        page._back = Backdrop(pageObject, new Color(0.12f, 0.5f, 0.34f, 0.78f));
-        var title = Title<VictoryTextAnimator>("VictoryText", pageObject, "LEVEL COMPLETE!", 104f);
+        // A light veil only: the pair, the arch and the fireworks stay in view behind the page.
+        page._back = Backdrop(pageObject, new Color(0.1f, 0.42f, 0.3f, 0.32f));
+        var title = Title<VictoryTextAnimator>("VictoryText", pageObject, FinishPage.TitleFor(1), 92f, new Color(0.2f, 0.62f, 0.42f, 0.8f));
         page._victoryText = title.Transform;
+        var titleTexts = new List<Text>();
+        title.GetComponentsInChildren(titleTexts, includeInactive: true);
+        page._titleTexts = [.. titleTexts];
         texts._victory = title;
-        var icon = Element("Sneakers", pageObject, new Vector2(0.5f, 0.5f), new Vector2(0f, 60f), new Vector2(360f, 240f));
-        Picture(icon, UiSprites.Sneakers, Color.White);
         page._nextLevelButton = ButtonObject("NextLevelButton", pageObject, "NEXT LEVEL");
         return page;
     }
@@ -139,8 +168,25 @@ public static class MainUi
         var title = Title<DefeatTextAnimator>("DefeatText", pageObject, "YOU FELL!", 130f);
         page._defeatText = title.Transform;
         texts._defeat = title;
+        var reached = Element("Progress", pageObject, new Vector2(0.5f, 0.5f), new Vector2(0f, 250f), new Vector2(1000f, 100f));
+        var reachedShadow = Label(reached, "", 72f, new Color(0f, 0f, 0f, 0.3f));
+        reachedShadow.Transform.LocalPosition = new Vector3(5f, -6f, 0f);
+        page._progressText = Label(reached, "", 72f, Color.White);
+        page._progressShadow = reachedShadow;
         page._restartButton = ButtonObject("RestartButton", pageObject, "TRY AGAIN");
         return page;
+    }
+
+    /// <summary>The start-up scene's cover, over everything but an advertisement, fading into the first level.</summary>
+    private static void BuildFadeIn(GameObject root)
+    {
+        var page = Page("FadeIn", root, 90);
+        var cover = new GameObject("Cover", page.Transform);
+        cover.AddComponent<RectTransform>().Stretch();
+        var image = cover.AddComponent<Image>();
+        image.Color = IntroScene.CoverColor;
+        image.RaycastTarget = false;
+        page.AddComponent<SceneFadeIn>()._cover = image;
     }
 
     private static void BuildPauseOverlay(GameObject root)
@@ -163,7 +209,7 @@ public static class MainUi
     /// A swinging title. Its swing turns it 160 to 200 degrees about its vertical axis, so its
     /// contents are built turned half round and the title faces the player all the way.
     /// </summary>
-    private static GameObject Title<TSwing>(string name, GameObject page, string value, float size) where TSwing : Component, new()
+    private static GameObject Title<TSwing>(string name, GameObject page, string value, float size, Color? backing = null) where TSwing : Component, new()
     {
         var title = Element(name, page, new Vector2(0.5f, 0.5f), new Vector2(0f, 440f), new Vector2(1000f, 240f));
         var face = new GameObject("Face", title.Transform);
@@ -173,6 +219,13 @@ public static class MainUi
         // Every loop of the swing leaves from the pose the title had when the swing first played:
         // starting at the swing's second pose makes the loops join and keeps the first one short.
         title.Transform.LocalEulerAngles = TitleSwing.SecondPose;
+        if (backing is { } back)
+        {
+            // A ribbon behind the letters keeps them readable over a bright sky and fireworks.
+            var ribbon = Element("Ribbon", face, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1040f, size * 1.9f));
+            Picture(ribbon, UiSprites.Button, back);
+        }
+
         var shadow = Label(face, value, size, new Color(0f, 0f, 0f, 0.3f));
         shadow.Transform.LocalPosition = new Vector3(7f, -8f, 0f);
         Label(face, value, size, Color.White);

@@ -99,9 +99,10 @@ public static class CollisionController
 
         shit.WaitDestroy = true;
         GameSounds.Play(SoundCue.BadFood);
+        CameraShake.Add(CameraShake.BadFoodTrauma);
         var position = shit.Transform.Position;
         PoolObjects.Get<ShitParticle>(null, position);
-        PoolObjects.Get<ShitCrashEffect>(null, position);
+        PoolObjects.Get<ShitCrashEffect>(null, position)?.FitInside(shit.Owner);
         Squash(shit).OnComplete(() =>
         {
             BoosterController.AddShit();

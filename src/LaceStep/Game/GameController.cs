@@ -114,6 +114,7 @@ public sealed class GameController : Component
         _sneakersParent?.SetRigidbodyConstraints(RigidbodyConstraints.FreezePositionZ);
         PageManager.Open<LosePage>();
         GameSounds.Play(SoundCue.Loss);
+        CameraShake.Add(CameraShake.FallTrauma);
         IsGameStarted = false;
         BoosterController.GameOver();
     }

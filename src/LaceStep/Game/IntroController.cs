@@ -38,6 +38,8 @@ public sealed class IntroController : Component
             yield return new WaitForTween(m_FadeImg.TweenAlpha(1f, FadeSeconds));
         }
 
+        // The main scene opens under the same cover and fades it away.
+        UI.SceneFadeIn.Pending = true;
         Runtime.Require().LoadScene(NextScene);
     }
 }

@@ -59,6 +59,7 @@ public sealed class SneakerAnimator : Component
             else if (changed && value == SneakerState.Stopped)
             {
                 Presentation.GameSounds.Play(Presentation.SoundCue.Land);
+                Presentation.LandingDust.Play(AnimationTransform.Position);
             }
         }
     }

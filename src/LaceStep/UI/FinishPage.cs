@@ -20,8 +20,16 @@ public sealed class FinishPage : EndPage
     internal Transform? _victoryText;
     internal Button? _nextLevelButton;
 
+    /// <summary>The title's texts (face and shadow), which name the level won.</summary>
+    internal Text[] _titleTexts = [];
+
+    /// <summary>How long the next-level button takes to grow in once it takes clicks.</summary>
+    public const float ButtonRevealSeconds = 0.55f;
+
     private readonly WaitForSeconds _buttonDelay = new(0.1f);
     private Action? _click;
+    private int _titleLevel = -1;
+    private string _title = "";
 
     public static FinishPage? Instance => _instance;
 
@@ -39,8 +47,10 @@ public sealed class FinishPage : EndPage
         if (_nextLevelButton is not null)
         {
             _nextLevelButton.Enabled = false;
+            _nextLevelButton.Transform.LocalScale = Vector3.Zero;
         }
 
+        ShowLevel(PlayerData.CurrentLevel);
         if (_back is not null)
         {
             _back.Color = new Color(0f, 0f, 0f, 0f);
@@ -58,6 +68,26 @@ public sealed class FinishPage : EndPage
 
     public override void Close()
     {
+    }
+
+    /// <summary>The title of the page for a level won, e.g. "LEVEL 7 COMPLETE".</summary>
+    public static string TitleFor(int level) => $"LEVEL {level} COMPLETE";
+
+    /// <summary>The title shown now.</summary>
+    public string Title => _title;
+
+    private void ShowLevel(int level)
+    {
+        if (level != _titleLevel)
+        {
+            _titleLevel = level;
+            _title = TitleFor(level);
+        }
+
+        foreach (var text in _titleTexts)
+        {
+            text.Value = _title;
+        }
     }
 
     /// <summary>Fades the background in; the camera calls it when its finish flight ends.</summary>
@@ -95,6 +125,7 @@ public sealed class FinishPage : EndPage
         if (_nextLevelButton is not null)
         {
             _nextLevelButton.Enabled = true;
+            _nextLevelButton.Transform.TweenLocalScale(Vector3.One, ButtonRevealSeconds).SetEase(Ease.OutBack, 1.6f);
         }
     }
 

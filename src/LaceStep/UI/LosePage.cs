@@ -15,6 +15,13 @@ public sealed class LosePage : EndPage
     internal Transform? _defeatText;
     internal Button? _restartButton;
 
+    /// <summary>The line that says how far the player got, and the level progress it reads.</summary>
+    internal Text? _progressText;
+    internal Text? _progressShadow;
+    internal LevelProgressUI? _progress;
+
+    private readonly string[] _progressLabels = new string[101];
+
     private Action? _click;
 
     protected override void Awake()
@@ -39,7 +46,27 @@ public sealed class LosePage : EndPage
             _back.TweenColor(StartColor, 1f);
         }
 
+        if (_progressText is not null)
+        {
+            _progressText.Value = ProgressLabel(ReachedPercent);
+        }
+
+        if (_progressShadow is not null)
+        {
+            _progressShadow.Value = ProgressLabel(ReachedPercent);
+        }
+
         UITextController.DefeatPageOpen();
+    }
+
+    /// <summary>How far along the level the player got, in whole per cent, as the page shows it.</summary>
+    public int ReachedPercent => _progress is null ? 0 : Math.Clamp((int)MathF.Floor(_progress.Index * 100f), 0, 100);
+
+    /// <summary>The line under the title, e.g. "73% OF THE WAY".</summary>
+    public string ProgressLabel(int percent)
+    {
+        percent = Math.Clamp(percent, 0, 100);
+        return _progressLabels[percent] ??= $"{percent}% OF THE WAY";
     }
 
     public override void Close()

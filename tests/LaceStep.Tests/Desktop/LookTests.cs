@@ -144,7 +144,9 @@ public class LookTests
     {
         using var window = new GameWindow(seed: 1, autoplay: true);
         Assert.True(window.RunUntil(() => Find<FinishPlatform>(window.Runtime).Any(f => f.IsSalutShown), 60 * 240), "no win within four minutes of play");
-        window.Run(30);
+
+        // Held, since the built-in player taps the next-level button half a second into the page.
+        window.Hold(30);
         var shot = window.Capture("finish");
 
         int shown = 0, drawn = 0;
@@ -168,6 +170,87 @@ public class LookTests
 
         Assert.True(drawn > 20, $"only {drawn} firework sparks in view");
         Assert.True(shown > drawn / 4, $"{shown} of {drawn} sparks show in their colour");
+    }
+
+    [DisplayFact]
+    public void A_boost_draws_the_bar_in_the_boost_red_and_the_banner_over_the_level()
+    {
+        using var window = new GameWindow(seed: 1, autoplay: true);
+        window.Run(60);
+        for (int i = 0; i < 10; i++)
+        {
+            BoosterController.AddApple();
+        }
+
+        window.Run(20);
+        var shot = window.Capture("boost-hud");
+
+        // The fill drains from where the tenth apple left it, so its first few per cent are always filled.
+        var fill = GameObject.Find("Booster")!.GetComponent<LaceStep.UI.ProgressBar>()!._image!;
+        var bar = window.Runtime.Ui.ScreenBounds(fill.GameObject)!.Value;
+        var at = new Vector2(bar.X + (bar.Width * 0.05f), bar.Y + (bar.Height * 0.5f));
+        var drawn = shot.At((int)at.X, (int)at.Y);
+        Assert.True(drawn.R > 170 && drawn.G < 120 && drawn.B < 120, $"the boost bar is drawn {drawn} at {at}, not red");
+
+        var banner = window.Runtime.Ui.ScreenBounds(GameObject.Find("BoostBanner")!);
+        Assert.NotNull(banner);
+        double yellow = ShareIn(shot, banner.Value, c => c.R > 220 && c.G > 160 && c.B < 130);
+        Assert.True(yellow > 0.04, $"only {yellow:P1} of the banner's box is its yellow");
+    }
+
+    [DisplayFact]
+    public void Bad_food_leaves_a_splat_on_its_platform()
+    {
+        using var window = new GameWindow(seed: 1, autoplay: true);
+        Shit? shit = null;
+        Assert.True(window.RunUntil(() => (shit = Find<Shit>(window.Runtime).FirstOrDefault(s => window.OnScreen(s.Transform.Position))) is not null, 60 * 60),
+            "no bad food came into view");
+        var spot = shit!.Transform.Position;
+        CollisionController.ShitTriggerEnter(shit.GetComponent<LaceStep.Engine.Physics.Collider>()!);
+        window.Run(20);
+        var shot = window.Capture("splat");
+        var effect = Find<ShitCrashEffect>(window.Runtime).Single();
+        Assert.True(effect.Width > 0.3f && effect.Width <= ShitCrashEffect.MaxWidth, $"splat width {effect.Width}");
+        var centre = window.ToScreen(spot);
+        Assert.True(Near(shot, centre, 6, c => c.R < 140 && c.R > c.B + 25 && c.G < 110), $"no splat brown around {centre}");
+    }
+
+    [DisplayFact]
+    public void The_level_complete_page_names_the_level_and_leaves_the_fireworks_in_view()
+    {
+        using var window = new GameWindow(seed: 1, autoplay: true);
+        Assert.True(window.RunUntil(() => Find<FinishPlatform>(window.Runtime).Any(f => f.IsSalutShown), 60 * 240), "no win within four minutes of play");
+
+        // Long enough for the camera's flight and the page's backdrop to have faded in fully.
+        window.Hold(150);
+        var page = LaceStep.UI.PageManager.Get<LaceStep.UI.FinishPage>()!;
+        Assert.Equal(page.StartColor, page._back!.Color);
+        var shot = window.Capture("finish-page");
+
+        var (shown, drawn) = Sparks(window, shot, page._back.Color);
+        Assert.True(drawn > 20, $"only {drawn} firework sparks in view");
+        Assert.True(shown > drawn / 4, $"{shown} of {drawn} sparks show in their colour through the page");
+
+        Assert.Equal($"LEVEL {PlayerData.CurrentLevel} COMPLETE", page.Title);
+        var title = window.Runtime.Ui.ScreenBounds(page._titleTexts[^1].GameObject)!.Value;
+        double white = ShareIn(shot, title, Whiteish);
+        Assert.True(white > 0.05, $"only {white:P1} of the title's box is white letters");
+    }
+
+    [DisplayFact]
+    public void The_level_failed_page_shows_how_far_the_player_got()
+    {
+        using var window = new GameWindow(seed: 1, autoplay: true);
+        window.RunUntil(() => false, 400);
+        GameController.Dead();
+        window.Hold(70);
+        var shot = window.Capture("lose-page");
+        var page = LaceStep.UI.PageManager.Get<LaceStep.UI.LosePage>()!;
+        Assert.Matches(@"^\d{1,3}% OF THE WAY$", page._progressText!.Value);
+        Assert.True(page.ReachedPercent > 0, "the level had been walked into");
+        var line = window.Runtime.Ui.ScreenBounds(page._progressText.GameObject)!.Value;
+        double white = ShareIn(shot, line, Whiteish);
+        Assert.True(white > 0.03, $"only {white:P1} of the per cent line's box is white letters");
     }
 
     [DisplayFact]
@@ -216,6 +299,48 @@ public class LookTests
             }
         });
         return found;
+    }
+
+    /// <summary>Firework sparks in view, and how many of them show in their own colour in the picture.</summary>
+    /// <summary>Sparks in view and those drawn in their colour, as seen through a see-through page backdrop when there is one.</summary>
+    private static (int Shown, int Drawn) Sparks(GameWindow window, ScreenPixels shot, EngineColor? veil = null)
+    {
+        int shown = 0, drawn = 0;
+        foreach (var system in Find<ParticleSystem>(window.Runtime).Where(p => p.GameObject.Name.StartsWith("Firework", StringComparison.Ordinal)))
+        {
+            foreach (var p in system.Particles.ToArray())
+            {
+                if (!window.OnScreen(p.Position))
+                {
+                    continue;
+                }
+
+                drawn++;
+                var color = system.ColorAt(p);
+                var seen = veil is { } v ? EngineColor.Lerp(color, v.WithAlpha(1f), v.A).WithAlpha(color.A) : color;
+                if (color.A > 0.5f && Near(shot, window.ToScreen(p.Position), 1, c => Close(c, seen, 0.3f)))
+                {
+                    shown++;
+                }
+            }
+        }
+
+        return (shown, drawn);
+    }
+
+    private static double ShareIn(ScreenPixels shot, LaceStep.Engine.UI.ScreenRect box, Func<Color, bool> test)
+    {
+        int hits = 0, all = 0;
+        for (int y = Math.Max(0, (int)box.Y); y < Math.Min(shot.Height, (int)(box.Y + box.Height)); y++)
+        {
+            for (int x = Math.Max(0, (int)box.X); x < Math.Min(shot.Width, (int)(box.X + box.Width)); x++)
+            {
+                all++;
+                hits += test(shot.At(x, y)) ? 1 : 0;
+            }
+        }
+
+        return all == 0 ? 0 : hits / (double)all;
     }
 
     private static double Share(ScreenPixels shot, Func<Color, bool> test) => shot.Pixels.Count(test) / (double)shot.Pixels.Length;
@@ -331,6 +456,27 @@ public class LookTests
                 }
 
                 return false;
+            }
+            finally
+            {
+                Runtime.Draw = draw;
+            }
+        }
+
+        /// <summary>
+        /// Runs undrawn frames past the built-in player, as if nobody touched the game: an end page
+        /// stays open as long as the test looks at it.
+        /// </summary>
+        public void Hold(int frames)
+        {
+            var draw = Runtime.Draw;
+            Runtime.Draw = null;
+            try
+            {
+                for (int i = 0; i < frames; i++)
+                {
+                    Runtime.RunFrame(Frame, PointerSample.Idle);
+                }
             }
             finally
             {

@@ -29,9 +29,6 @@ public sealed class DisplayTheoryAttribute : TheoryAttribute
 /// </summary>
 public class UiScreenshotTests
 {
-    /// <summary>Frames of seed 1's first level when the built-in player plays it (a headless run says so).</summary>
-    private const int FirstWinFrames = 1005;
-
     [DisplayTheory]
     [InlineData(540, 960)]
     [InlineData(1080, 1920)]
@@ -60,9 +57,12 @@ public class UiScreenshotTests
     [InlineData(1080, 1920)]
     public void The_level_complete_page_follows_a_win_of_the_built_in_player(int width, int height)
     {
+        // The built-in player taps the next-level button as soon as it takes taps, so the page is
+        // shown from a replay of its winning run that ends before that tap.
         using var folder = new TempFolder();
-        using var shot = Shoot("complete", width, height, "--autoplay", "--seed", "1", "--record", folder.File("run.jsonl"),
-            "--frames", (FirstWinFrames + 22).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        string replay = folder.File("win.jsonl");
+        File.WriteAllText(replay, WinReplay(folder, width, height, afterWin: 45));
+        using var shot = Shoot("complete", width, height, "--replay", replay);
         Assert.True(shot.Count(0.1f, 0.2f, 0.9f, 0.32f, White) > 300, "no title: " + shot.Describe());
         Assert.True(shot.Count(0.25f, 0.65f, 0.75f, 0.74f, Yellow) > 500, "no next-level button");
     }
@@ -96,6 +96,36 @@ public class UiScreenshotTests
         Assert.True(shot.Count(0.2f, 0.4f, 0.8f, 0.5f, c => c.R > 230 && c.G > 230 && c.B > 230) > 1000, "no pause panel: " + shot.Describe());
         Assert.True(shot.Count(0.3f, 0.38f, 0.7f, 0.47f, c => c.R < 80 && c.G < 80) > 200, "no PAUSED title");
         Assert.True(shot.Count(0f, 0.9f, 1f, 1f, c => c.B < 140) > 100, "the game around the panel is not darkened");
+    }
+
+    /// <summary>
+    /// The built-in player's win of seed 1's first level, recorded by a headless run and cut
+    /// <paramref name="afterWin"/> frames after the win, before its tap on the next-level button.
+    /// </summary>
+    private static string WinReplay(TempFolder folder, int width, int height, int afterWin)
+    {
+        string full = folder.File("win-full.jsonl");
+        string data = folder.File("record-data");
+        Directory.CreateDirectory(data);
+        var (exit, output) = ProgramRunner.Run(["--headless", "--autoplay", "--levels", "1", "--seed", "1", "--record", full, "--data-dir", data]);
+        Assert.True(exit == 0, $"exit code {exit}: {output}");
+        var lines = File.ReadAllLines(full);
+        var header = System.Text.RegularExpressions.Regex.Replace(lines[0], "\"screen\":\\[[0-9]+,[0-9]+\\]", $"\"screen\":[{width},{height}]");
+        var result = lines.First(l => l.Contains("\"result\"", StringComparison.Ordinal));
+        Assert.Contains("won", result, StringComparison.Ordinal);
+        int won = int.Parse(System.Text.RegularExpressions.Regex.Match(result, "\"frame\":([0-9]+)").Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+        var kept = new List<string> { header };
+        foreach (var line in lines.Skip(1))
+        {
+            var frame = System.Text.RegularExpressions.Regex.Match(line, "\"frame\":([0-9]+)");
+            if (frame.Success && int.Parse(frame.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) <= won && !line.Contains("\"end\"", StringComparison.Ordinal))
+            {
+                kept.Add(line);
+            }
+        }
+
+        kept.Add($"{{\"frame\":{won + afterWin},\"end\":true}}");
+        return string.Join('\n', kept) + "\n";
     }
 
     /// <summary>Steps of 24 frames that walk the pair of seed 1 into a gap of the first level (lost after 766 frames).</summary>

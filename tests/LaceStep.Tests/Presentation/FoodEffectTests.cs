@@ -58,35 +58,38 @@ public class FoodEffectTests
     }
 
     [Fact]
-    public void Splashes_run_apart_jump_blow_up_and_shrink_and_a_reused_one_starts_afresh()
+    public void Splashes_run_apart_spread_flat_and_fade_and_a_reused_one_starts_afresh()
     {
         var world = LevelWorld.Start([new ComplexityChance(1, 100, 0, 0)]);
         var first = PoolObjects.Get<ShitCrashEffect>(null, Spot)!;
         var splash = first.Transform.GetChild(0);
-        var restScale = splash.LocalScale;
-        var restPosition = splash.LocalPosition;
+        var material = splash.GameObject.GetComponent<MeshRenderer>()!.Material;
         world.Host.Seconds(0.2);
         var second = PoolObjects.Get<ShitCrashEffect>(null, Spot)!;
         Assert.NotSame(first, second);
 
-        // The whole sequence is eased In-Quad: the jump ends near 0.32 s, the hold near 0.77 s.
+        // Spread out flat to its width, then lying still at full colour.
         world.Host.Seconds(0.2);
-        Assert.Equal(restPosition.Y + 3f, splash.LocalPosition.Y, 3);
-        Assert.Equal(8f, splash.LocalScale.X, 3);
-        world.Host.Seconds(0.58);
+        Assert.Equal(ShitCrashEffect.MaxWidth, splash.LocalScale.X, 3);
+        Assert.Equal(1f, splash.LocalScale.Y, 3);
+        Assert.Equal(1f, material.Color.A, 3);
+
+        // Then fading out, and gone once the fade is over.
+        double fadeStarts = ShitCrashEffect.SpreadSeconds + ShitCrashEffect.HoldSeconds;
+        world.Host.Seconds(fadeStarts - 0.4 + (ShitCrashEffect.FadeSeconds * 0.5));
         Assert.False(LevelWorld.IsParked(first));
-        Assert.True(splash.LocalScale.X < 8f);
-        world.Host.Seconds(0.05);
+        Assert.InRange(material.Color.A, 0.05f, 0.95f);
+        world.Host.Seconds((ShitCrashEffect.FadeSeconds * 0.5) + 0.05);
         Assert.True(LevelWorld.IsParked(first));
         Assert.False(LevelWorld.IsParked(second));
-        Assert.Equal(restScale, splash.LocalScale);
-        Assert.Equal(restPosition, splash.LocalPosition);
+        Assert.Equal(Vector3.Zero, splash.LocalScale);
         world.Host.Seconds(0.2);
         Assert.True(LevelWorld.IsParked(second));
 
         Assert.Same(first, PoolObjects.Get<ShitCrashEffect>(null, Spot));
         world.Host.Seconds(0.4);
-        Assert.Equal(restPosition.Y + 3f, splash.LocalPosition.Y, 3);
+        Assert.Equal(ShitCrashEffect.MaxWidth, splash.LocalScale.X, 3);
+        Assert.Equal(1f, material.Color.A, 3);
     }
 
     [Fact]
