@@ -5,7 +5,7 @@ using System.Runtime.CompilerServices;
 using System.Runtime.Loader;
 using System.Text;
 
-namespace LaceStep.Tests.Game;
+namespace LaceStep.StaticsTests;
 
 /// <summary>
 /// The game keeps its shared state in static fields, and test hosts start many games in one
