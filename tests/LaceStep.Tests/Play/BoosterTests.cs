@@ -104,6 +104,14 @@ public class BoosterTests
         Assert.Equal(right.Position.X, left.Position.X, 3);
         Assert.Equal(right.Position.Y, left.Position.Y, 3);
 
+        // Whatever moves the left sneaker, the next frame puts it back beside the right one, on its own side.
+        float side = left.Position.Z;
+        left.Transform.Position += new System.Numerics.Vector3(-0.6f, 0.4f, 0f);
+        w.Host.Frame();
+        Assert.Equal(right.Position.X, left.Position.X, 3);
+        Assert.Equal(right.Position.Y, left.Position.Y, 3);
+        Assert.Equal(side, left.Position.Z, 2);
+
         // A press makes both jump in the same frame; the release sends both down; both land together.
         var jumps = new List<string>();
         left.SneakerAnimator!.SneakerStateChanged.Add(s => jumps.Add($"L {s} {w.Runtime.FrameCount}"));

@@ -1,5 +1,7 @@
+using System.Numerics;
 using LaceStep.Autoplay;
 using LaceStep.Engine.Hosting;
+using LaceStep.Engine.Physics;
 using LaceStep.Engine.Storage;
 using LaceStep.Game;
 using LaceStep.Level;
@@ -177,6 +179,41 @@ public class FinishTests
 
         Assert.Equal(wins, won);
         Assert.Equal(inside, string.Concat(FinishControlle.FinishedBoots.Select(s => s == a ? "A" : "B")));
+    }
+
+    [Fact]
+    public void A_sneaker_that_leaves_the_finish_trigger_is_off_the_list_so_the_other_one_arriving_alone_does_not_win()
+    {
+        var w = GameWorld.Start().Begin(2);
+        var a = GameWorld.Left;
+        var b = GameWorld.Right;
+        int won = 0;
+        FinishControlle.GameFinished.Add(() => won++);
+        var trigger = LevelGenerator.FinishPlatform!.Transform.Find("FinishTrigger")!.GameObject.GetComponent<BoxCollider>()!;
+        var inside = trigger.Transform.TransformPoint(trigger.Center);
+        var home = a.Position;
+
+        // Frozen bodies stay where they are put, whatever the springs and gravity would do; the
+        // physics still reports them entering and leaving the trigger.
+        a.Rigidbody.Constraints = RigidbodyConstraints.FreezeAll;
+        b.Rigidbody.Constraints = RigidbodyConstraints.FreezeAll;
+        void Put(Sneaker s, Vector3 at)
+        {
+            s.Transform.Position = at;
+            w.Host.Frames(3);
+        }
+
+        Put(a, inside);
+        Assert.Equal([a], FinishControlle.FinishedBoots);
+        Put(a, home);
+        Assert.Empty(FinishControlle.FinishedBoots);
+        Put(b, inside);
+        Assert.Equal([b], FinishControlle.FinishedBoots);
+        Assert.Equal(0, won);
+        Assert.True(GameController.IsGameStarted);
+
+        Put(a, inside);
+        Assert.Equal(1, won);
     }
 
     [Fact]
