@@ -48,7 +48,7 @@ public class HeadlessRunTests
     /// <summary>
     /// Each attempt line says what the game itself did: "won" after the finish took both sneakers,
     /// "lost" after a fall; the frames and game seconds from the frame play started in to the one
-    /// it stopped in; the apples eaten meanwhile. Weak jumps make the player fall.
+    /// it stopped in; the apples eaten and the boosts begun meanwhile. Weak jumps make the player fall.
     /// </summary>
     [Theory]
     [InlineData(17, 3)]
@@ -59,7 +59,7 @@ public class HeadlessRunTests
         ResourceCopy.Shipped(resources.Path);
         string movement = Path.Combine(resources.Path, "ScriptableObjects", "Configs", "MovementConfig.json");
         File.WriteAllText(movement, File.ReadAllText(movement).Replace("\"Speed\": 17", $"\"Speed\": {speed}", StringComparison.Ordinal));
-        const ulong seed = 6;
+        const ulong seed = 8;
 
         // The same game as the headless run plays, watched from outside frame by frame.
         GameStatics.ResetAll();
@@ -76,11 +76,11 @@ public class HeadlessRunTests
         var lines = new List<string>();
         session.Ended += a => lines.Add(a.ToString());
 
-        var seen = new List<(bool Won, long Frames, double Seconds, int Apples)>();
+        var seen = new List<(bool Won, long Frames, double Seconds, int Apples, int Boosts)>();
         bool playing = false, started = false, stopped = false;
-        int apples = 0;
+        int apples = 0, boosts = 0;
         var cues = new List<SoundCue>();
-        GameController.GameStarted.Add(() => (playing, started, apples) = (true, true, 0));
+        GameController.GameStarted.Add(() => (playing, started, apples, boosts) = (true, true, 0, 0));
         GameController.GameStopped.Add(() => (playing, stopped) = (false, true));
         GameSounds.Played.Add(cue =>
         {
@@ -88,6 +88,11 @@ public class HeadlessRunTests
             if (cue == SoundCue.Apple && playing)
             {
                 apples++;
+            }
+
+            if (cue == SoundCue.Boost && playing)
+            {
+                boosts++;
             }
         });
 
@@ -122,7 +127,7 @@ public class HeadlessRunTests
                         Assert.True(s.Position.X > finish.GetPosition.X - (finish.GetScaleX * 0.5f), $"{s.Position} is not on the finish"));
                 }
 
-                seen.Add((won, frames, runtime.Time - startTime, apples));
+                seen.Add((won, frames, runtime.Time - startTime, apples, boosts));
             }
         }
 
@@ -131,9 +136,10 @@ public class HeadlessRunTests
         if (speed == 17)
         {
             Assert.True(seen.Sum(a => a.Apples) > 0, "no apple was eaten: the apple counts were not put to the test");
+            Assert.True(seen.Sum(a => a.Boosts) > 0, "no boost: the boost counts were not put to the test");
         }
 
-        var line = new Regex(@"^attempt (\d+): level (\d+) (won|lost) in (\d+) frames, (\d+\.\d\d) s, (\d+) apples, \d+ boosts$");
+        var line = new Regex(@"^attempt (\d+): level (\d+) (won|lost) in (\d+) frames, (\d+\.\d\d) s, (\d+) apples, (\d+) boosts$");
         for (int i = 0; i < attempts; i++)
         {
             var m = line.Match(lines[i]);
@@ -143,6 +149,7 @@ public class HeadlessRunTests
             Assert.Equal(seen[i].Frames, long.Parse(m.Groups[4].Value, CultureInfo.InvariantCulture));
             Assert.Equal(seen[i].Seconds, double.Parse(m.Groups[5].Value, CultureInfo.InvariantCulture), 0.0051);
             Assert.Equal(seen[i].Apples, int.Parse(m.Groups[6].Value, CultureInfo.InvariantCulture));
+            Assert.Equal(seen[i].Boosts, int.Parse(m.Groups[7].Value, CultureInfo.InvariantCulture));
         }
 
         // The headless run prints the very same lines.

@@ -311,6 +311,7 @@ public class LifecycleTests
         host.Frame();
 
         Assert.True(emptyAtOnce);
+        Assert.False(victim.IsActiveAndEnabled);
         Assert.Equal(["victim.OnDisable", "victim.OnDestroy"], Probe.Calls.Where(c => c.StartsWith("victim.") && c != "victim.Update"));
         Assert.DoesNotContain("victim.Update", Probe.Calls.SkipWhile(c => c != "victim.OnDestroy"));
         Assert.Equal(["neighbour.OnDisable", "neighbour.OnEnable", "neighbour.Update"], Probe.Calls.Where(c => c.StartsWith("neighbour.")).TakeLast(3));

@@ -134,6 +134,13 @@ public class BoosterTests
         Assert.Equal(0, BoosterController.CountApple);
         Assert.True(w.Host.RunUntil(() => !SneakersParent.IsBoost, 30));
         Assert.True(GameController.IsGameStarted);
+
+        // Once boost mode is over the pin lets go, even while the pair still moves as one, as it
+        // does until the closing switch-over ends.
+        SneakersParent.IsBoost = true;
+        left.Transform.Position += new System.Numerics.Vector3(-0.6f, 0f, 0f);
+        w.Host.Frame();
+        Assert.True(right.Position.X - left.Position.X > 0.3f, w.Describe());
     }
 
     [Fact]

@@ -194,7 +194,8 @@ public class FinishTests
         var home = a.Position;
 
         // Frozen bodies stay where they are put, whatever the springs and gravity would do; the
-        // physics still reports them entering and leaving the trigger.
+        // physics still reports them entering and leaving the trigger. Leaving some other trigger
+        // does not count as leaving the finish.
         a.Rigidbody.Constraints = RigidbodyConstraints.FreezeAll;
         b.Rigidbody.Constraints = RigidbodyConstraints.FreezeAll;
         void Put(Sneaker s, Vector3 at)
@@ -204,6 +205,8 @@ public class FinishTests
         }
 
         Put(a, inside);
+        Assert.Equal([a], FinishControlle.FinishedBoots);
+        CollisionController.BootsOnTriggerExit(a, LevelGenerator.DeadCollider!.GetComponent<BoxCollider>()!);
         Assert.Equal([a], FinishControlle.FinishedBoots);
         Put(a, home);
         Assert.Empty(FinishControlle.FinishedBoots);
