@@ -1,10 +1,16 @@
 using System.Globalization;
+using System.Text.RegularExpressions;
 using LaceStep.App;
+using LaceStep.Core;
+using LaceStep.Engine.Core;
 using LaceStep.Engine.Diagnostics;
+using LaceStep.Engine.Hosting;
 using LaceStep.Engine.Input;
+using LaceStep.Engine.Storage;
 using LaceStep.Game;
 using LaceStep.Level;
 using LaceStep.Play;
+using LaceStep.Presentation;
 using LaceStep.Tests.Play;
 using LaceStep.Tests.Support;
 using LaceStep.UI;
@@ -87,6 +93,119 @@ public class HeadlessRunTests
         Assert.Equal(2 * layout.Platforms.Count(p => p.Eat == Eat.Apple), CollisionController.EatenApples);
         Assert.All(GameWorld.Platforms.Where(p => p.Eat == Eat.Shit), p =>
             Assert.True(p.Food is { InPool: false, WaitDestroy: false }, $"the bad food at {p.GetPosition.X} was eaten"));
+    }
+
+    /// <summary>
+    /// Each attempt line says what the game itself did: "won" after the finish took both sneakers,
+    /// "lost" after a fall; the frames and game seconds from the frame play started in to the one
+    /// it stopped in; the apples eaten and the boosts begun meanwhile. Weak jumps make the player fall.
+    /// </summary>
+    [Theory]
+    [InlineData(17, 3)]
+    [InlineData(4, 2)]
+    public void Each_attempt_line_tells_what_the_game_did_in_that_attempt(int speed, int attempts)
+    {
+        using var resources = new TempFolder();
+        ResourceCopy.Shipped(resources.Path);
+        string movement = Path.Combine(resources.Path, "ScriptableObjects", "Configs", "MovementConfig.json");
+        File.WriteAllText(movement, File.ReadAllText(movement).Replace("\"Speed\": 17", $"\"Speed\": {speed}", StringComparison.Ordinal));
+        const ulong seed = 8;
+
+        // The same game as the headless run plays, watched from outside frame by frame.
+        GameStatics.ResetAll();
+        var runtime = new Runtime(new RuntimeOptions
+        {
+            Log = new GameLog { EchoToStandardError = false },
+            Store = new MemoryKeyValueStore(),
+            Seed = seed,
+            ResourceRoot = resources.Path,
+        });
+        runtime.Input.ScreenSize = HeadlessRun.Screen;
+        GameBoot.Start(runtime);
+        using var session = PlaySession.Start(runtime, PointerDriver.AutoPlayer, fixedFrameTime: HeadlessHost.DefaultFrameTime);
+        var lines = new List<string>();
+        session.Ended += a => lines.Add(a.ToString());
+
+        var seen = new List<(bool Won, long Frames, double Seconds, int Apples, int Boosts)>();
+        bool playing = false, started = false, stopped = false;
+        int apples = 0, boosts = 0;
+        var cues = new List<SoundCue>();
+        GameController.GameStarted.Add(() => (playing, started, apples, boosts) = (true, true, 0, 0));
+        GameController.GameStopped.Add(() => (playing, stopped) = (false, true));
+        GameSounds.Played.Add(cue =>
+        {
+            cues.Add(cue);
+            if (cue == SoundCue.Apple && playing)
+            {
+                apples++;
+            }
+
+            if (cue == SoundCue.Boost && playing)
+            {
+                boosts++;
+            }
+        });
+
+        long frames = 0;
+        double startTime = 0;
+        for (int i = 0; i < 20_000 && lines.Count < attempts; i++)
+        {
+            bool wasPlaying = playing;
+            double before = runtime.Time;
+            (started, stopped) = (false, false);
+            cues.Clear();
+            session.RunFrame(HeadlessHost.DefaultFrameTime, PointerSample.Idle);
+            if (started)
+            {
+                (frames, startTime) = (0, before);
+            }
+
+            if (wasPlaying || started)
+            {
+                frames++;
+            }
+
+            if (stopped)
+            {
+                bool won = cues.Contains(SoundCue.Win);
+                Assert.NotEqual(won, cues.Contains(SoundCue.Loss));
+                if (won)
+                {
+                    var finish = LevelGenerator.FinishPlatform!;
+                    var pair = GameController.SneakersParent!;
+                    Assert.All(new[] { pair.LeftSneaker!, pair.RightSneaker! }, s =>
+                        Assert.True(s.Position.X > finish.GetPosition.X - (finish.GetScaleX * 0.5f), $"{s.Position} is not on the finish"));
+                }
+
+                seen.Add((won, frames, runtime.Time - startTime, apples, boosts));
+            }
+        }
+
+        Assert.Equal(attempts, seen.Count);
+        Assert.All(seen, a => Assert.Equal(speed == 17, a.Won));
+        if (speed == 17)
+        {
+            Assert.True(seen.Sum(a => a.Apples) > 0, "no apple was eaten: the apple counts were not put to the test");
+            Assert.True(seen.Sum(a => a.Boosts) > 0, "no boost: the boost counts were not put to the test");
+        }
+
+        var line = new Regex(@"^attempt (\d+): level (\d+) (won|lost) in (\d+) frames, (\d+\.\d\d) s, (\d+) apples, (\d+) boosts$");
+        for (int i = 0; i < attempts; i++)
+        {
+            var m = line.Match(lines[i]);
+            Assert.True(m.Success, lines[i]);
+            Assert.Equal(i + 1, int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture));
+            Assert.Equal(seen[i].Won ? "won" : "lost", m.Groups[3].Value);
+            Assert.Equal(seen[i].Frames, long.Parse(m.Groups[4].Value, CultureInfo.InvariantCulture));
+            Assert.Equal(seen[i].Seconds, double.Parse(m.Groups[5].Value, CultureInfo.InvariantCulture), 0.0051);
+            Assert.Equal(seen[i].Apples, int.Parse(m.Groups[6].Value, CultureInfo.InvariantCulture));
+            Assert.Equal(seen[i].Boosts, int.Parse(m.Groups[7].Value, CultureInfo.InvariantCulture));
+        }
+
+        // The headless run prints the very same lines.
+        var output = new StringWriter();
+        Run(attempts, seed, resourceRoot: resources.Path, output: output);
+        Assert.Equal(lines, output.ToString().Split('\n').Select(l => l.Trim()).Where(l => l.StartsWith("attempt ", StringComparison.Ordinal)));
     }
 
     [Fact]

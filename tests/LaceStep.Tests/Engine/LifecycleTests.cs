@@ -102,6 +102,26 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void A_component_made_in_an_update_starts_before_its_first_fixed_step()
+    {
+        var host = TestGame.Engine();
+        var calls = new List<string>();
+        new GameObject("maker").AddComponent<Killer>().OnUpdate = () =>
+        {
+            if (calls.Count == 0)
+            {
+                new GameObject("made").AddComponent<StepProbe>().Calls = calls;
+                calls.Add("made");
+            }
+        };
+
+        // At 60 frames a second the first frame has no physics step, the second has one, which
+        // comes before that frame's updates.
+        host.Frames(2);
+        Assert.Equal(["made", "Start", "FixedUpdate", "Update"], calls);
+    }
+
+    [Fact]
     public void Destroy_during_update_counts_as_empty_at_once_and_takes_effect_after_the_update_phase()
     {
         var host = TestGame.Engine();
@@ -250,6 +270,55 @@ public class LifecycleTests
         Assert.DoesNotContain(child, host.Runtime.ActiveScene.Roots);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Destroying_one_component_disables_and_tears_it_down_and_takes_it_off_its_object(bool inFrame)
+    {
+        var host = TestGame.Engine();
+        var go = new GameObject("go");
+        var victim = AddProbe(go, "victim");
+        var neighbour = AddProbe(go, "neighbour");
+        host.Frame();
+        Probe.Calls.Clear();
+
+        bool emptyAtOnce = false;
+        void DestroyVictim()
+        {
+            GameObject.Destroy(victim);
+            emptyAtOnce = victim == null && go.GetComponent<Probe>() == neighbour;
+        }
+
+        if (inFrame)
+        {
+            new GameObject("killer").AddComponent<Killer>().OnUpdate = () =>
+            {
+                if (EngineObject.IsAlive(victim))
+                {
+                    DestroyVictim();
+                }
+            };
+            host.Frame();
+        }
+        else
+        {
+            DestroyVictim();
+        }
+
+        // The object lives on: switching it off and on again reaches only the neighbour.
+        go.SetActive(false);
+        go.SetActive(true);
+        host.Frame();
+
+        Assert.True(emptyAtOnce);
+        Assert.False(victim.IsActiveAndEnabled);
+        Assert.Equal(["victim.OnDisable", "victim.OnDestroy"], Probe.Calls.Where(c => c.StartsWith("victim.") && c != "victim.Update"));
+        Assert.DoesNotContain("victim.Update", Probe.Calls.SkipWhile(c => c != "victim.OnDestroy"));
+        Assert.Equal(["neighbour.OnDisable", "neighbour.OnEnable", "neighbour.Update"], Probe.Calls.Where(c => c.StartsWith("neighbour.")).TakeLast(3));
+        Assert.Equal([neighbour], go.Components.OfType<Probe>());
+        Assert.True(go);
+    }
+
     [Fact]
     public void A_reparented_object_is_listed_only_under_its_new_parent()
     {
@@ -296,6 +365,17 @@ public class LifecycleTests
         host.Frame();
 
         Assert.Equal(["Awake", "OnEnable", "Start", "Update"], Probe.Calls.Where(c => c.StartsWith("next.")).Select(c => c[5..]));
+    }
+
+    private sealed class StepProbe : Component
+    {
+        public List<string> Calls = [];
+
+        protected override void Start() => Calls.Add("Start");
+
+        protected override void FixedUpdate() => Calls.Add("FixedUpdate");
+
+        protected override void Update() => Calls.Add("Update");
     }
 
     private sealed class Destroyer : Component

@@ -104,6 +104,14 @@ public class BoosterTests
         Assert.Equal(right.Position.X, left.Position.X, 3);
         Assert.Equal(right.Position.Y, left.Position.Y, 3);
 
+        // Whatever moves the left sneaker, the next frame puts it back beside the right one, on its own side.
+        float side = left.Position.Z;
+        left.Transform.Position += new System.Numerics.Vector3(-0.6f, 0.4f, 0f);
+        w.Host.Frame();
+        Assert.Equal(right.Position.X, left.Position.X, 3);
+        Assert.Equal(right.Position.Y, left.Position.Y, 3);
+        Assert.Equal(side, left.Position.Z, 2);
+
         // A press makes both jump in the same frame; the release sends both down; both land together.
         var jumps = new List<string>();
         left.SneakerAnimator!.SneakerStateChanged.Add(s => jumps.Add($"L {s} {w.Runtime.FrameCount}"));
@@ -128,6 +136,13 @@ public class BoosterTests
         Assert.Equal(0, BoosterController.CountApple);
         Assert.True(w.Host.RunUntil(() => !SneakersParent.IsBoost, 30));
         Assert.True(GameController.IsGameStarted);
+
+        // Once boost mode is over the pin lets go, even while the pair still moves as one, as it
+        // does until the closing switch-over ends.
+        SneakersParent.IsBoost = true;
+        left.Transform.Position += new System.Numerics.Vector3(-0.6f, 0f, 0f);
+        w.Host.Frame();
+        Assert.True(right.Position.X - left.Position.X > 0.3f, w.Describe());
     }
 
     [Fact]

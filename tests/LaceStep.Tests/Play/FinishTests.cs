@@ -1,4 +1,6 @@
+using System.Numerics;
 using LaceStep.Engine.Hosting;
+using LaceStep.Engine.Physics;
 using LaceStep.Engine.Storage;
 using LaceStep.Game;
 using LaceStep.Level;
@@ -177,6 +179,44 @@ public class FinishTests
 
         Assert.Equal(wins, won);
         Assert.Equal(inside, string.Concat(FinishController.FinishedBoots.Select(s => s == a ? "A" : "B")));
+    }
+
+    [Fact]
+    public void A_sneaker_that_leaves_the_finish_trigger_is_off_the_list_so_the_other_one_arriving_alone_does_not_win()
+    {
+        var w = GameWorld.Start().Begin(2);
+        var a = GameWorld.Left;
+        var b = GameWorld.Right;
+        int won = 0;
+        FinishController.GameFinished.Add(() => won++);
+        var trigger = LevelGenerator.FinishPlatform!.Transform.Find("FinishTrigger")!.GameObject.GetComponent<BoxCollider>()!;
+        var inside = trigger.Transform.TransformPoint(trigger.Center);
+        var home = a.Position;
+
+        // Frozen bodies stay where they are put, whatever the springs and gravity would do; the
+        // physics still reports them entering and leaving the trigger. Leaving some other trigger
+        // does not count as leaving the finish.
+        a.Rigidbody.Constraints = RigidbodyConstraints.FreezeAll;
+        b.Rigidbody.Constraints = RigidbodyConstraints.FreezeAll;
+        void Put(Sneaker s, Vector3 at)
+        {
+            s.Transform.Position = at;
+            w.Host.Frames(3);
+        }
+
+        Put(a, inside);
+        Assert.Equal([a], FinishController.FinishedBoots);
+        CollisionController.BootsOnTriggerExit(a, LevelGenerator.DeadCollider!.GetComponent<BoxCollider>()!);
+        Assert.Equal([a], FinishController.FinishedBoots);
+        Put(a, home);
+        Assert.Empty(FinishController.FinishedBoots);
+        Put(b, inside);
+        Assert.Equal([b], FinishController.FinishedBoots);
+        Assert.Equal(0, won);
+        Assert.True(GameController.IsGameStarted);
+
+        Put(a, inside);
+        Assert.Equal(1, won);
     }
 
     [Fact]

@@ -5,7 +5,7 @@ using System.Runtime.CompilerServices;
 using System.Runtime.Loader;
 using System.Text;
 
-namespace LaceStep.Tests.Game;
+namespace LaceStep.StaticsTests;
 
 /// <summary>
 /// The game keeps its shared state in static fields, and test hosts start many games in one
@@ -63,14 +63,19 @@ public class StaticResetTests
         optionsType.GetProperty("Log")!.SetValue(options, log);
         optionsType.GetProperty("Store")!.SetValue(options, Activator.CreateInstance(storeType));
         Type hostType = engine.GetType("LaceStep.Engine.Hosting.HeadlessHost", throwOnError: true)!;
-        dynamic host = Activator.CreateInstance(hostType, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, null, [options], null)!;
+        // The host is the engine's own test driver, not part of its public face: reached by reflection.
+        const BindingFlags any = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+        object host = Activator.CreateInstance(hostType, any, null, [options], null)!;
+        object runtime = hostType.GetProperty("Runtime", any)!.GetValue(host)!;
+        var frames = hostType.GetMethod("Frames", any)!;
+        var tap = hostType.GetMethod("Tap", any)!;
 
         // With the start-up scene, so that its statics are checked too.
-        Invoke(game, "LaceStep.App.GameBoot", "Start", (object)host.Runtime, true, false);
+        Invoke(game, "LaceStep.App.GameBoot", "Start", runtime, true, false);
         for (int i = 0; i < 10; i++)
         {
-            host.Frames(30, 1f / 60f);
-            host.Tap(20, 1f / 60f);
+            frames.Invoke(host, [30, 1f / 60f]);
+            tap.Invoke(host, [20, 1f / 60f]);
         }
     }
 
