@@ -67,7 +67,18 @@ public static class Mornel
         s_init = Task.Run(() =>
         {
             Volatile.Write(ref s_progress, 0.5f);
-            var remote = LoadRemoteConfig(folder, log);
+            MornelRemoteConfig remote;
+            try
+            {
+                remote = LoadRemoteConfig(folder, log);
+            }
+            catch (Exception ex) when (ex is not OutOfMemoryException)
+            {
+                // Whatever goes wrong in the settings, the kit gets ready with its defaults.
+                log?.Warning($"remote settings file {Path.Combine(folder ?? "", RemoteConfigFile)} could not be used ({ex.Message}); the default settings are used");
+                remote = new MornelRemoteConfig();
+            }
+
             Volatile.Write(ref s_remote, remote);
             Volatile.Write(ref s_progress, 1f);
         });
