@@ -22,12 +22,17 @@ public sealed class FileKeyValueStore : MemoryKeyValueStore
     private const string FloatsSection = "floats";
 
     private readonly GameLog _log;
+    private readonly DataFolderLock? _folder;
     private bool _protectUnreadable;
+    private string? _lastProblem;
 
-    public FileKeyValueStore(string path, GameLog log)
+    /// <param name="folder">The data folder's lock, when the file is in it: nothing is written once the folder is no longer held.</param>
+    public FileKeyValueStore(string path, GameLog log, DataFolderLock? folder = null)
     {
         FilePath = Path.GetFullPath(path);
         _log = log;
+        _folder = folder;
+        MoveStaleTemporaryAside();
         Load();
     }
 
@@ -41,7 +46,13 @@ public sealed class FileKeyValueStore : MemoryKeyValueStore
         base.Save();
         if (_protectUnreadable)
         {
-            _log.Error($"progress was not saved: {FilePath} could not be read at start nor set aside, and is left as it is");
+            Report($"progress was not saved: {FilePath} could not be read at start nor set aside, and is left as it is");
+            return false;
+        }
+
+        if (_folder is { IsHeld: false })
+        {
+            Report($"progress is kept in memory only from now on: the data folder {_folder.Folder} was removed or taken over while the game ran, and nothing is written into a folder this copy no longer holds");
             return false;
         }
 
@@ -65,14 +76,64 @@ public sealed class FileKeyValueStore : MemoryKeyValueStore
             }
 
             File.Move(temp, FilePath, overwrite: true);
+            if (_lastProblem is not null)
+            {
+                _lastProblem = null;
+                _log.Info($"progress is saved to {FilePath} again");
+            }
+
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             string kept = File.Exists(FilePath) ? "the progress saved before is kept" : "nothing was saved before";
-            _log.Error($"could not save progress to {FilePath} ({FileProblem.Describe(ex)}); {kept}");
-            TryDelete(temp);
+            string why = Directory.Exists(temp) ? $"a folder named {temp} is in the way" : FileProblem.Describe(ex);
+            Report($"could not save progress to {FilePath} ({why}); {kept}");
+            if (!Directory.Exists(temp))
+            {
+                TryDelete(temp);
+            }
+
             return false;
+        }
+    }
+
+    /// <summary>A failed save is an error once; the same failure again (every level on a read-only disk) is not repeated.</summary>
+    private void Report(string problem)
+    {
+        if (problem != _lastProblem)
+        {
+            _lastProblem = problem;
+            _log.Error(problem);
+        }
+    }
+
+    /// <summary>
+    /// A folder where the save's temporary file goes would make every save fail: it is moved aside
+    /// at the start, under a name of its own, so nothing in it is lost.
+    /// </summary>
+    private void MoveStaleTemporaryAside()
+    {
+        string temp = FilePath + ".tmp";
+        if (!Directory.Exists(temp))
+        {
+            return;
+        }
+
+        string aside = $"{temp}.aside-{DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture)}";
+        for (int n = 1; Path.Exists(aside); n++)
+        {
+            aside = $"{temp}.aside-{DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture)}-{n}";
+        }
+
+        try
+        {
+            Directory.Move(temp, aside);
+            _log.Warning($"a folder named {temp} was in the way of saving progress; it was moved aside as {aside}");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _log.Warning($"a folder named {temp} is in the way of saving progress and could not be moved aside ({FileProblem.Describe(ex)}); remove it to save again");
         }
     }
 

@@ -42,11 +42,20 @@ public static class FileProblem
                     return "the disk is read-only";
                 case 36:
                     return "the name is too long";
+                case 40 when OperatingSystem.IsLinux():
+                case 62 when OperatingSystem.IsMacOS():
+                    return "it is a symbolic link that leads round in a loop";
+                case 6:
+                case 19:
+                    return "it is a device that is not there";
                 case 122:
                     return "the disk quota is used up";
             }
         }
 
-        return ex.Message.TrimEnd('.');
+        // An error made from the system's number alone has only the type's name as its message.
+        return ex.Message.StartsWith("Exception of type", StringComparison.Ordinal)
+            ? $"the system reported error {ex.HResult}"
+            : ex.Message.TrimEnd('.');
     }
 }

@@ -119,6 +119,7 @@ public sealed class GameController : Component
 
     public static void GameFinished()
     {
+        PlayerData.LevelWon();
         IsGameStarted = false;
         _sneakersParent?.StopBoots();
         BoosterController.GameOver();
