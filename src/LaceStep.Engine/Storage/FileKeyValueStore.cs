@@ -269,7 +269,7 @@ public sealed class FileKeyValueStore : MemoryKeyValueStore
         }
     }
 
-    private static string Shorten(string text) => text.Length > 40 ? text[..40] + "..." : text;
+    private static string Shorten(string text) => FileProblem.Printable(text);
 
     /// <summary>The first few problems and how many more there were: one warning never runs to megabytes.</summary>
     internal static string Summarise(List<string> problems, int shown = 3)
@@ -320,7 +320,7 @@ public sealed class FileKeyValueStore : MemoryKeyValueStore
             JsonValueKind.String when !IsValidText(value) => "a string that is not valid text",
             _ => value.GetRawText(),
         };
-        return text.Length > 40 ? text[..40] + "..." : text;
+        return FileProblem.Printable(text);
     }
 
     private static bool IsValidText(JsonElement value)

@@ -58,4 +58,26 @@ public static class FileProblem
             ? $"the system reported error {ex.HResult}"
             : ex.Message.TrimEnd('.');
     }
+
+    /// <summary>
+    /// A name or value from a file as a message shows it: control characters (a line break in an
+    /// entry's name) as escapes, and cut after <paramref name="max"/> characters.
+    /// </summary>
+    public static string Printable(string text, int max = 40)
+    {
+        var shown = new System.Text.StringBuilder(Math.Min(text.Length, max) + 8);
+        foreach (char c in text.Length > max ? text[..max] : text)
+        {
+            if (char.IsControl(c) || c is '\u2028' or '\u2029')
+            {
+                shown.Append(System.Globalization.CultureInfo.InvariantCulture, $"\\u{(int)c:x4}");
+            }
+            else
+            {
+                shown.Append(c);
+            }
+        }
+
+        return text.Length > max ? shown.Append("...").ToString() : shown.ToString();
+    }
 }

@@ -78,13 +78,7 @@ internal static class SettingsJson
                 continue;
             }
 
-            if (entryName.Length > 40)
-            {
-                problems.Add($"unknown entry \"{prefix}{entryName[..40]}...\" is ignored");
-                continue;
-            }
-
-            string name = prefix + entryName;
+            string name = prefix + FileProblem.Printable(entryName);
             var field = Array.Find(fields, f => f.Name == entryName);
             if (field is null)
             {
@@ -202,7 +196,7 @@ internal static class SettingsJson
             return Kind(value);
         }
 
-        return text.Length > 40 ? text[..40] + "..." : text;
+        return FileProblem.Printable(text);
     }
 
     private static string Default(object? value) => value switch
