@@ -12,7 +12,7 @@ namespace LaceStep.Play;
 /// run had, so that a playback can tell whether it came out the same. On disk it is JSON lines,
 /// the header first:
 /// <code>
-/// {"version":2,"seed":7,"level":1,"indexGenerator":0,"frameTime":0.016666668,"screen":[540,960]}
+/// {"version":3,"seed":7,"level":1,"indexGenerator":0,"frameTime":0.016666668,"screen":[540,960]}
 /// {"frame":31,"down":[270,480]}
 /// {"frame":58,"up":[270,480]}
 /// {"frame":90,"action":"pause"}

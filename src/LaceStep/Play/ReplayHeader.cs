@@ -13,8 +13,12 @@ namespace LaceStep.Play;
 /// </remarks>
 public sealed record ReplayHeader(ulong Seed, int Level, int IndexGenerator, float FrameTime, Vector2 Screen, long WatchFrom = 0)
 {
-    /// <summary>The version this game writes: 2 added the player's actions and the window's background state.</summary>
-    public const int CurrentVersion = 2;
+    /// <summary>
+    /// The version this game writes: 2 added the player's actions and the window's background
+    /// state, 3 the random state and step phase a level was built from (a game that knew only 2
+    /// would play such a file from the seed and get another level, so it is told the file is newer).
+    /// </summary>
+    public const int CurrentVersion = 3;
 
     /// <summary>The oldest version this game still plays (pointer edges only).</summary>
     public const int OldestVersion = 1;

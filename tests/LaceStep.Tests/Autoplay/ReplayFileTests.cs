@@ -71,7 +71,7 @@ public class ReplayFileTests
     [Theory]
     [InlineData("", "r.jsonl: empty")]
     [InlineData("[1]", "r.jsonl: line 1: expected an object")]
-    [InlineData("{\"version\":3,\"seed\":1,\"level\":1,\"indexGenerator\":0,\"frameTime\":0.01}", "line 1: replay version 3 cannot be played")]
+    [InlineData("{\"version\":4,\"seed\":1,\"level\":1,\"indexGenerator\":0,\"frameTime\":0.01}", "line 1: replay version 4 cannot be played")]
     [InlineData("{\"version\":0,\"seed\":1,\"level\":1,\"indexGenerator\":0,\"frameTime\":0.01}", "line 1: replay version 0 cannot be played")]
     [InlineData(Header + "\n{\"frame\":5,\"action\":\"jump\"}", "line 2: \"action\" must be one of \"pause\", \"mute\", \"endPageButton\", \"reset\"")]
     [InlineData(Header + "\n{\"frame\":5,\"action\":3}", "line 2: \"action\" must be one of")]
