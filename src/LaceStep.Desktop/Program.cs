@@ -350,6 +350,13 @@ namespace LaceStep.Desktop
                     saved = false;
                 }
 
+                if (session.Recording?.Problem is { } recordProblem)
+                {
+                    // The recording stopped where the disk refused it; the game itself went on.
+                    log.Error($"the recording {options.RecordPath} stops early: {recordProblem}");
+                    saved = false;
+                }
+
                 bool stored = runtime.Store.Save();
                 return saved && stored ? ExitOk : ExitFailure;
             }

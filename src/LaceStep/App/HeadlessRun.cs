@@ -62,6 +62,7 @@ public static class HeadlessRun
         long levelStart = 0;
         int attemptsBefore = 0;
         bool lostLevelWarned = false;
+        string? lostFile = null;
         var recording = options.RecordPath is { } recordPath ? ReplayWriter.Create(recordPath, header) : null;
 
         var lines = new List<string>();
@@ -73,6 +74,7 @@ public static class HeadlessRun
             building = () =>
             {
                 levelText!.GetStringBuilder().Clear();
+                lostFile = null;
                 levelStart = session.Frame;
                 attemptsBefore = attempts.Count;
                 // The run's first level is built as any replay builds it, from the seed; a later one
@@ -108,10 +110,27 @@ public static class HeadlessRun
             // Within the level's own replay the attempts count from 1 again.
             var own = attempt with { Number = attempt.Number - attemptsBefore, StartFrame = attempt.StartFrame - levelStart };
             journal.Result(session.Frame - 1, own.ToString());
-            if (!attempt.Won && !SaveLostLevel(levelText!.ToString(), levelHeader, attempt, own, lostFolder!, options.Log, lostLevelWarned))
+            if (attempt.Won)
+            {
+                return;
+            }
+
+            string? saved = SaveLostLevel(levelText!.ToString(), levelHeader, attempt, own, lostFolder!, options.Log, lostLevelWarned);
+            if (saved is null)
             {
                 lostLevelWarned = true;
+                return;
             }
+
+            // The new file holds the level's earlier attempts too, the lost ones among them: the
+            // file of the last loss on this level says nothing more, so a level lost again and
+            // again leaves one file, not one longer than the last for every loss.
+            if (lostFile is not null)
+            {
+                TryDelete(lostFile);
+            }
+
+            lostFile = saved;
         };
 
         var clock = Stopwatch.StartNew();
@@ -181,10 +200,10 @@ public static class HeadlessRun
 
     /// <summary>
     /// Writes the replay of a lost attempt: its level from the state the level was built from, up
-    /// to a second after the loss, marked to be watched from the attempt's first frame. False when
-    /// it could not be written; the first such failure of a run is a warning, the rest are not.
+    /// to a second after the loss, marked to be watched from the attempt's first frame. Its path, or
+    /// null when it could not be written; the first such failure of a run is a warning, the rest are not.
     /// </summary>
-    private static bool SaveLostLevel(string journal, ReplayHeader header, Attempt attempt, Attempt own, string folder, GameLog log,
+    private static string? SaveLostLevel(string journal, ReplayHeader header, Attempt attempt, Attempt own, string folder, GameLog log,
         bool warned)
     {
         string name = string.Create(CultureInfo.InvariantCulture,
@@ -206,8 +225,9 @@ public static class HeadlessRun
 
         if (problem is null)
         {
-            log.Info($"the lost attempt {attempt.Number} (level {attempt.Level}) can be watched: --replay {path}");
-            return true;
+            string earlier = own.Number > 1 ? $", after the level's {own.Number - 1} attempts before it" : "";
+            log.Info($"the lost attempt {attempt.Number} (level {attempt.Level}) can be watched{earlier}: --replay {path}");
+            return path;
         }
 
         TryDelete(path);
@@ -216,7 +236,7 @@ public static class HeadlessRun
             log.Warning($"the replay of the lost attempt {attempt.Number} could not be written to {path} ({problem}); the replays of later lost levels of this run are not reported either");
         }
 
-        return false;
+        return null;
     }
 
     /// <summary>

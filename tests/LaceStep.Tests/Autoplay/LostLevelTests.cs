@@ -25,7 +25,7 @@ public class LostLevelTests
         HeadlessRun.Run(options, output ?? new StringWriter());
 
     [Fact]
-    public void A_lost_level_s_file_holds_that_level_alone_and_replays_to_the_same_loss()
+    public void A_lost_level_s_file_holds_that_level_alone_and_replays_to_the_same_losses()
     {
         using var resources = WeakJumps();
         using var data = new TempFolder();
@@ -42,33 +42,29 @@ public class LostLevelTests
         });
 
         var lost = result.Attempts.Where(a => !a.Won).ToList();
-        Assert.True(lost.Count >= 2 && lost[0].Level > 1, string.Join("; ", result.Attempts));
-        string[] files = Directory.GetFiles(data.Path, "lost-level-*.jsonl").OrderBy(f => new FileInfo(f).Length).ToArray();
-        Assert.Equal(lost.Count, files.Length);
-        foreach (string file in files)
+        Assert.True(lost.Count >= 2 && lost[0].Level > 1 && lost.All(a => a.Level == lost[0].Level), string.Join("; ", result.Attempts));
+
+        // One file for the level, from its build: its attempts, numbered from 1, and nothing of the levels before.
+        string file = Directory.GetFiles(data.Path, "lost-level-*.jsonl").Single();
+        var replay = Replay.Read(file);
+        Assert.Equal(lost[0].Level, replay.Header.Level);
+        Assert.NotNull(replay.Header.Random);
+        Assert.Equal(lost.Count, replay.Results.Count);
+        Assert.StartsWith("attempt 1: ", replay.Results[0]);
+
+        var output = new StringWriter();
+        var played = Run(new HeadlessRunOptions
         {
-            var replay = Replay.Read(file);
-            Assert.Equal(lost[0].Level, replay.Header.Level);
-            Assert.NotNull(replay.Header.Random);
+            Replay = replay,
+            ResourceRoot = resources.Path,
+            Log = new GameLog { EchoToStandardError = false },
+        }, output);
 
-            var output = new StringWriter();
-            var played = Run(new HeadlessRunOptions
-            {
-                Replay = replay,
-                ResourceRoot = resources.Path,
-                Log = new GameLog { EchoToStandardError = false },
-            }, output);
-
-            Assert.True(played.MatchesRecording, $"{Path.GetFileName(file)}: {output}");
-            var last = played.Attempts[^1];
-            Assert.False(last.Won);
-            Assert.Equal(replay.Header.WatchFrom, last.StartFrame);
-        }
-
-        // The first loss's file is that level's presses, not the eleven levels won before it.
-        int levelLines = File.ReadLines(files[0]).Count();
-        int runLines = File.ReadLines(whole).Count();
-        Assert.True(levelLines * 5 < runLines, $"{levelLines} lines in the lost level's file, {runLines} in the whole run's");
+        Assert.True(played.MatchesRecording, output.ToString());
+        Assert.All(played.Attempts, a => Assert.False(a.Won));
+        Assert.Equal(replay.Header.WatchFrom, played.Attempts[^1].StartFrame);
+        Assert.True(new FileInfo(file).Length * 2 < new FileInfo(whole).Length,
+            $"{new FileInfo(file).Length} bytes for the lost level, {new FileInfo(whole).Length} for the whole run");
     }
 
     [Fact]
