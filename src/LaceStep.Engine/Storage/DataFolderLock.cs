@@ -33,7 +33,7 @@ public sealed class DataFolderLock : IDisposable
     /// has gone (the folder removed while the game ran, perhaps made again by another copy), and
     /// false from then on, so nothing is written into a folder another copy may now hold.
     /// </summary>
-    public bool IsHeld
+    internal bool IsHeld
     {
         get
         {
