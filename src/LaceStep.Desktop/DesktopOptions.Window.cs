@@ -5,8 +5,8 @@ namespace LaceStep.Desktop;
 /// <summary>The window's options: its size, the frame rate cap and the frame-time report.</summary>
 public sealed partial record DesktopOptions
 {
-    public const int MinWindowSide = 64;
-    public const int MaxWindowSide = 16384;
+    public const int MinWindowSide = LaceStep.Play.ReplayHeader.MinScreenSide;
+    public const int MaxWindowSide = LaceStep.Play.ReplayHeader.MaxScreenSide;
     public const int MaxFrameRate = 1000;
 
     /// <summary>Window width and height as asked for with --size; null keeps the default.</summary>

@@ -28,7 +28,47 @@ namespace LaceStep.Desktop
         public static int Run(string[] args)
         {
             WindowsConsole.AttachToParent();
-            var options = DesktopOptions.Parse(args, out string? error);
+            if (Prepare(args, out var options, out var replay) is int exit)
+            {
+                return exit;
+            }
+
+            if (options.Headless)
+            {
+                return RunHeadless(options, replay);
+            }
+
+            if (DisplayProbe.Problem() is { } problem)
+            {
+                Fail(problem);
+                return ExitFailure;
+            }
+
+            if (options.IconPath is { } iconPath)
+            {
+                return WriteIcon(UserPath(iconPath));
+            }
+
+            // Resolved now: the windowing library may change the working directory.
+            string? screenshot = options.ScreenshotPath is { } shot ? UserPath(shot) : null;
+            if (screenshot is not null && Screenshot.Problem(screenshot) is { } shotProblem)
+            {
+                Fail($"cannot save the screenshot to {screenshot}: {shotProblem}");
+                return ExitFailure;
+            }
+
+            return InDataFolder(options, "the game", (dataDir, log, held) => RunGame(options, dataDir, screenshot, log, replay, held));
+        }
+
+        /// <summary>
+        /// Reads the command line and the replay it names, as every start does: the exit code when
+        /// the program ends here (help, version, a bad option, a replay that cannot be played),
+        /// each problem one line on standard error; null when it goes on.
+        /// </summary>
+        internal static int? Prepare(IReadOnlyList<string> args, out DesktopOptions options, out Replay? replay)
+        {
+            replay = null;
+            options = DesktopOptions.Parse(args, out string? error);
             if (error is not null)
             {
                 Fail(error);
@@ -57,7 +97,16 @@ namespace LaceStep.Desktop
                 return InstallDesktopEntry();
             }
 
-            Replay? replay = null;
+            foreach (var (name, given) in new[] { ("--data-dir", options.DataDirectory), ("--screenshot", options.ScreenshotPath),
+                ("--record", options.RecordPath), ("--replay", options.ReplayPath), ("--write-icon", options.IconPath) })
+            {
+                if (given is not null && UsablePath(given) is null)
+                {
+                    Fail($"{name} needs a path this system can use, not '{given}'");
+                    return ExitUsage;
+                }
+            }
+
             if (options.ReplayPath is { } replayPath)
             {
                 try
@@ -71,31 +120,7 @@ namespace LaceStep.Desktop
                 }
             }
 
-            if (options.Headless)
-            {
-                return RunHeadless(options, replay);
-            }
-
-            if (DisplayProbe.Problem() is { } problem)
-            {
-                Fail(problem);
-                return ExitFailure;
-            }
-
-            if (options.IconPath is { } iconPath)
-            {
-                return WriteIcon(UserPath(iconPath));
-            }
-
-            // Resolved now: the windowing library may change the working directory.
-            string? screenshot = options.ScreenshotPath is { } shot ? UserPath(shot) : null;
-            if (screenshot is not null && Screenshot.Problem(screenshot) is { } shotProblem)
-            {
-                Fail($"cannot save the screenshot to {screenshot}: {shotProblem}");
-                return ExitFailure;
-            }
-
-            return InDataFolder(options, "the game", (dataDir, log) => RunGame(options, dataDir, screenshot, log, replay));
+            return null;
         }
 
         /// <summary>
@@ -104,7 +129,7 @@ namespace LaceStep.Desktop
         /// and its whole trace in the log. Stored progress was saved by the game as it changed, so a
         /// half-run frame is not saved over it.
         /// </summary>
-        private static int InDataFolder(DesktopOptions options, string what, Func<string, GameLog, int> run)
+        private static int InDataFolder(DesktopOptions options, string what, Func<string, GameLog, DataFolderLock, int> run)
         {
             string dataDir = DataFolder.Resolve(options.DataDirectory);
             using var held = DataFolder.Open(dataDir, out string? folderProblem);
@@ -114,13 +139,19 @@ namespace LaceStep.Desktop
                 return ExitFailure;
             }
 
+            return WithLog(dataDir, what, log => run(dataDir, log, held));
+        }
+
+        /// <summary>Runs <paramref name="run"/> with the log file in <paramref name="folder"/>; an error escaping it is one line here, its trace in the log.</summary>
+        private static int WithLog(string folder, string what, Func<GameLog, int> run)
+        {
             var log = new GameLog();
-            string logPath = Path.Combine(dataDir, "LaceStep.log");
+            string logPath = Path.Combine(folder, "LaceStep.log");
             log.AttachFile(logPath);
             log.Info(VersionLine);
             try
             {
-                return run(dataDir, log);
+                return run(log);
             }
             catch (Exception ex) when (ex is not OutOfMemoryException)
             {
@@ -296,46 +327,99 @@ namespace LaceStep.Desktop
         /// <summary>A path the player gave, with a leading ~ expanded, made absolute against the current folder.</summary>
         private static string UserPath(string path) => Path.GetFullPath(DataFolder.ExpandHome(path));
 
+        /// <summary>The path made absolute, or null when the system cannot take it (a character no path may hold).</summary>
+        private static string? UsablePath(string path)
+        {
+            try
+            {
+                return UserPath(path);
+            }
+            catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException)
+            {
+                return null;
+            }
+        }
+
         private static void Fail(string message) => Console.Error.WriteLine(GameLog.StandardErrorLine(LogLevel.Error, message));
 
         /// <summary>
-        /// Plays without a window. Progress is kept in the data folder given with --data-dir; without
-        /// one the run starts from level 1 and keeps its progress in memory, so the player's own save
-        /// is never played over, while the log and the replays of lost levels still go to the usual
-        /// data folder.
+        /// Plays without a window. Progress is kept in the data folder given with --data-dir (or
+        /// LACESTEP_DATA_DIR), which is held as the window holds it. Without one the run starts from
+        /// level 1, keeps its progress in memory and stays out of the player's own folder: it takes
+        /// no lock there, and its log and the replays of its lost levels go to a folder of its own
+        /// under the system's temporary folder, named at the end when a lost level was kept there
+        /// (and removed when none was). Any number of such runs go side by side with the window.
         /// </summary>
-        private static int RunHeadless(DesktopOptions options, Replay? replay) =>
-            InDataFolder(options, "the headless run", (dataDir, log) =>
+        private static int RunHeadless(DesktopOptions options, Replay? replay)
+        {
+            bool keepProgress = options.DataDirectory is not null || Environment.GetEnvironmentVariable(DataFolder.EnvironmentVariable) is { Length: > 0 };
+            if (keepProgress)
             {
-                string? record = options.RecordPath is { } r ? UserPath(r) : null;
+                return InDataFolder(options, "the headless run", (dataDir, log, held) =>
+                    PlayHeadless(options, replay, log, dataDir, new FileKeyValueStore(Path.Combine(dataDir, "prefs.json"), log, held)));
+            }
 
-                // A headless run is a measurement: the same command gives the same run.
-                ulong seed = options.Seed ?? 1;
-                log.Info(replay is null
-                    ? $"headless run; data folder {dataDir}, seed {seed}, {options.Levels ?? 1} level attempts"
-                    : $"headless replay of {options.ReplayPath}");
-                bool keepProgress = options.DataDirectory is not null || Environment.GetEnvironmentVariable(DataFolder.EnvironmentVariable) is { Length: > 0 };
-                var store = keepProgress ? new FileKeyValueStore(Path.Combine(dataDir, "prefs.json"), log) : null;
-                var result = HeadlessRun.Run(new HeadlessRunOptions
+            string own = Path.Combine(Path.GetTempPath(), string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"LaceStep-headless-{DateTime.UtcNow:yyyyMMdd-HHmmss}-{Environment.ProcessId}"));
+            try
+            {
+                Directory.CreateDirectory(own);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Fail($"cannot make a folder for the headless run's log at {own}: {FileProblem.Describe(ex)}");
+                return ExitFailure;
+            }
+
+            int exit = WithLog(own, "the headless run", log => PlayHeadless(options, replay, log, own, null));
+            bool kept = Directory.EnumerateFiles(own, "lost-level-*.jsonl").Any();
+            if (kept)
+            {
+                Console.WriteLine($"the replays of the lost levels and the log are in {own}");
+            }
+            else
+            {
+                try
                 {
-                    Attempts = options.Levels ?? 1,
-                    Seed = seed,
-                    Replay = replay,
-                    Store = store,
-                    ReplayFolder = dataDir,
-                    ResourceRoot = ShippedFiles.Data,
-                    RecordPath = record,
-                    Log = log,
-                }, Console.Out);
-                bool stored = store?.Save() ?? true;
-                return result.MatchesRecording && stored ? ExitOk : ExitFailure;
-            });
+                    Directory.Delete(own, recursive: true);
+                }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+                {
+                }
+            }
 
-        private static int RunGame(DesktopOptions options, string dataDir, string? screenshot, GameLog log, Replay? replay)
+            return exit;
+        }
+
+        private static int PlayHeadless(DesktopOptions options, Replay? replay, GameLog log, string folder, FileKeyValueStore? store)
+        {
+            string? record = options.RecordPath is { } r ? UserPath(r) : null;
+
+            // A headless run is a measurement: the same command gives the same run.
+            ulong seed = options.Seed ?? 1;
+            log.Info(replay is null
+                ? $"headless run; {(store is null ? "progress in memory, log in" : "data folder")} {folder}, seed {seed}, {options.Levels ?? 1} level attempts"
+                : $"headless replay of {options.ReplayPath}");
+            var result = HeadlessRun.Run(new HeadlessRunOptions
+            {
+                Attempts = options.Levels ?? 1,
+                Seed = seed,
+                Replay = replay,
+                Store = store,
+                ReplayFolder = folder,
+                ResourceRoot = ShippedFiles.Data,
+                RecordPath = record,
+                Log = log,
+            }, Console.Out);
+            bool stored = store?.Save() ?? true;
+            return result.MatchesRecording && stored && result.RecordingProblem is null ? ExitOk : ExitFailure;
+        }
+
+        private static int RunGame(DesktopOptions options, string dataDir, string? screenshot, GameLog log, Replay? replay, DataFolderLock held)
         {
             ulong seed = replay?.Header.Seed ?? options.Seed ?? (ulong)Random.Shared.NextInt64(long.MaxValue);
             log.Info($"starting; data folder {dataDir}, seed {seed}");
-            IKeyValueStore store = replay?.StartingProgress() ?? new FileKeyValueStore(Path.Combine(dataDir, "prefs.json"), log);
+            IKeyValueStore store = replay?.StartingProgress() ?? new FileKeyValueStore(Path.Combine(dataDir, "prefs.json"), log, held);
 
             var runtime = new Runtime(new RuntimeOptions
             {
@@ -347,6 +431,7 @@ namespace LaceStep.Desktop
             });
 
             SetTraceLogLevel(TraceLogLevel.Warning);
+            RaylibLog.Attach(log);
             SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
             var comforts = new WindowComforts(store);
             var size = replay?.Header.Screen
@@ -383,9 +468,9 @@ namespace LaceStep.Desktop
                 GameBoot.Start(runtime, intro: replay is null && options.RecordPath is null, demoAds: options.DemoAds);
                 WindowIcon.Apply(runtime, renderer);
                 var played = new List<string>();
-                using var session = StartSession(runtime, options, replay, seed, log);
+                using var session = StartSession(runtime, options, replay, seed, log, out bool quit);
                 session.Ended += attempt => played.Add(attempt.ToString());
-                bool saved = Loop(runtime, renderer, sound, session, options, screenshot, comforts);
+                bool saved = quit || Loop(runtime, renderer, sound, session, options, screenshot, comforts);
                 if (replay is null)
                 {
                     comforts.Remember();
@@ -393,6 +478,13 @@ namespace LaceStep.Desktop
 
                 if (replay is not null && session.IsReplayDone && !HeadlessRun.Compare(replay.Results, played, Console.Out))
                 {
+                    saved = false;
+                }
+
+                if (session.Recording?.Problem is { } recordProblem)
+                {
+                    // The recording stopped where the disk refused it; the game itself went on.
+                    log.Error($"the recording {options.RecordPath} stops early: {recordProblem}");
                     saved = false;
                 }
 
@@ -409,8 +501,9 @@ namespace LaceStep.Desktop
         }
 
         /// <summary>Who plays in the window, and whether it is recorded.</summary>
-        private static PlaySession StartSession(Runtime runtime, DesktopOptions options, Replay? replay, ulong seed, GameLog log)
+        private static PlaySession StartSession(Runtime runtime, DesktopOptions options, Replay? replay, ulong seed, GameLog log, out bool quit)
         {
+            quit = false;
             var driver = replay is not null ? PointerDriver.Replay : options.Autoplay ? PointerDriver.AutoPlayer : PointerDriver.Live;
             ReplayWriter? recording = null;
             float? fixedFrameTime = null;
@@ -426,18 +519,72 @@ namespace LaceStep.Desktop
             session.Ended += attempt => log.Info(attempt.ToString());
             if (replay is not null && replay.Header.WatchFrom > 0)
             {
-                // The frames before the part worth watching are played at full speed, undrawn.
-                var draw = runtime.Draw;
-                runtime.Draw = null;
-                while (session.Frame < replay.Header.WatchFrom && !session.IsReplayDone)
-                {
-                    session.RunFrame(replay.Header.FrameTime, PointerSample.Idle);
-                }
-
-                runtime.Draw = draw;
+                quit = CatchUp(runtime, session, replay.Header);
             }
 
             return session;
+        }
+
+        /// <summary>
+        /// Plays the frames before the part of a replay worth watching at full speed, undrawn, while
+        /// the window keeps answering: about twenty times a second it shows how far the catching up
+        /// has come and takes its events, so closing it or Ctrl+Q quits at once. True when it was asked to quit.
+        /// </summary>
+        private static bool CatchUp(Runtime runtime, PlaySession session, ReplayHeader header)
+        {
+            var draw = runtime.Draw;
+            runtime.Draw = null;
+            var keys = new KeyQueue();
+            var shown = System.Diagnostics.Stopwatch.StartNew();
+            bool quit = false;
+            try
+            {
+                while (session.Frame < header.WatchFrom && !session.IsReplayDone)
+                {
+                    session.RunFrame(header.FrameTime, PointerSample.Idle);
+                    if (shown.ElapsedMilliseconds < 50)
+                    {
+                        continue;
+                    }
+
+                    shown.Restart();
+                    DrawCatchingUp(session.Frame, header.WatchFrom);
+                    keys.Drain();
+                    for (int i = 0; i < keys.Keys.Length; i++)
+                    {
+                        quit |= keys.Keys[i] == KeyboardKey.Q && keys.HeldFor(i, KeyboardKey.LeftControl, KeyboardKey.RightControl);
+                    }
+
+                    if (quit || WindowShouldClose())
+                    {
+                        return true;
+                    }
+                }
+            }
+            finally
+            {
+                runtime.Draw = draw;
+            }
+
+            return quit;
+        }
+
+        /// <summary>A bar and a count of the frames played so far out of those before the part to watch.</summary>
+        private static void DrawCatchingUp(long frame, long of)
+        {
+            int width = GetScreenWidth();
+            int height = GetScreenHeight();
+            int barWidth = width * 3 / 4;
+            int x = (width - barWidth) / 2;
+            int y = height / 2;
+            BeginDrawing();
+            ClearBackground(new Color(24, 26, 33, 255));
+            DrawRectangle(x, y, barWidth, 16, new Color(70, 74, 88, 255));
+            DrawRectangle(x, y, (int)(barWidth * Math.Clamp((double)frame / Math.Max(1, of), 0, 1)), 16, new Color(240, 240, 245, 255));
+            string text = $"catching up: frame {frame} of {of}";
+            int size = Math.Max(10, width / 27);
+            DrawText(text, (width - MeasureText(text, size)) / 2, y - size - 12, size, new Color(240, 240, 245, 255));
+            EndDrawing();
         }
 
         /// <summary>Runs frames until the window closes or the frames are done; false when the screenshot failed.</summary>

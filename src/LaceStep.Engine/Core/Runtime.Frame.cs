@@ -54,6 +54,17 @@ public sealed partial class Runtime
     /// </summary>
     public GameEvent Posed { get; } = new();
 
+    /// <summary>
+    /// Game time carried towards the next fixed step (below the step's length). Which frames take
+    /// a step follows from it, so a run played again from the middle puts it back to take its
+    /// steps in the same frames.
+    /// </summary>
+    public double StepPhase
+    {
+        get => _accumulator;
+        set => _accumulator = double.IsFinite(value) ? Math.Clamp(value, 0, FixedStep) : 0;
+    }
+
     /// <summary>Runs one frame in the fixed order of the platform.</summary>
     public void RunFrame(float frameTime, in FrameInput input)
     {

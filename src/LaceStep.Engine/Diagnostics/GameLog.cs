@@ -61,7 +61,15 @@ public sealed class GameLog
     {
         lock (_gate)
         {
-            _file?.Dispose();
+            try
+            {
+                _file?.Dispose();
+            }
+            catch (IOException)
+            {
+                // Lines the disk had no room for are lost with it; the close itself must not fail.
+            }
+
             _file = null;
         }
     }
@@ -106,22 +114,67 @@ public sealed class GameLog
         if (EchoToStandardError && (level != LogLevel.Info || Verbose))
         {
             // A message with a trace behind it gets its first line here; the log file has it whole.
-            int newline = message.IndexOf('\n', StringComparison.Ordinal);
-            string shown = newline < 0
+            int trace = message.IndexOf("\n   at ", StringComparison.Ordinal);
+            string shown = trace < 0
                 ? message
-                : message[..newline].TrimEnd('\r') + (_file is null ? "" : " (details in the log file)");
+                : message[..trace].TrimEnd('\r') + (_file is null ? "" : " (details in the log file)");
             Console.Error.WriteLine(StandardErrorLine(level, shown));
         }
     }
+
+    /// <summary>Lines longer than this are shortened on standard error; the log file has them whole.</summary>
+    internal const int MaxLineLength = 1000;
 
     /// <summary>
     /// The one form every line the program writes to standard error takes:
     /// "LaceStep: error: ...", "LaceStep: warning: ..." or "LaceStep: ...".
     /// </summary>
-    public static string StandardErrorLine(LogLevel level, string message) => level switch
+    /// <remarks>
+    /// A line break or other control character in the message (a path or an option the player
+    /// typed) is shown as an escape, so every message stays one line with its prefix.
+    /// </remarks>
+    public static string StandardErrorLine(LogLevel level, string message)
     {
-        LogLevel.Error => $"LaceStep: error: {message}",
-        LogLevel.Warning => $"LaceStep: warning: {message}",
-        _ => $"LaceStep: {message}",
-    };
+        string text = OneLine(message);
+        return level switch
+        {
+            LogLevel.Error => $"LaceStep: error: {text}",
+            LogLevel.Warning => $"LaceStep: warning: {text}",
+            _ => $"LaceStep: {text}",
+        };
+    }
+
+    private static string OneLine(string message)
+    {
+        var shown = message.Length > MaxLineLength ? message[..MaxLineLength] : message;
+        var line = new System.Text.StringBuilder(shown.Length + 16);
+        foreach (char c in shown)
+        {
+            switch (c)
+            {
+                case '\n':
+                    line.Append("\\n");
+                    break;
+                case '\r':
+                    line.Append("\\r");
+                    break;
+                case '\t':
+                    line.Append(' ');
+                    break;
+                case < ' ' or '\u007f' or '\u0085' or '\u2028' or '\u2029':
+                    line.Append(CultureInfo.InvariantCulture, $"\\u{(int)c:x4}");
+                    break;
+                default:
+                    line.Append(c);
+                    break;
+            }
+        }
+
+        if (message.Length > MaxLineLength)
+        {
+            line.Append(CultureInfo.InvariantCulture, $"... ({message.Length - MaxLineLength} more characters in the log file)");
+        }
+
+        return line.ToString();
+    }
 }

@@ -26,16 +26,73 @@ public sealed class DataFolderLock : IDisposable
 
     internal string Folder { get; }
 
+    private bool _lost;
+
+    /// <summary>
+    /// Whether the folder is still this copy's: false once the folder, its lock or its process id
+    /// has gone (the folder removed while the game ran, perhaps made again by another copy), and
+    /// false from then on, so nothing is written into a folder another copy may now hold.
+    /// </summary>
+    internal bool IsHeld
+    {
+        get
+        {
+            if (!_lost && !StillHeld())
+            {
+                _lost = true;
+            }
+
+            return !_lost;
+        }
+    }
+
+    private bool StillHeld()
+    {
+        string lockPath = Path.Combine(Folder, LockFileName);
+        if (!Directory.Exists(Folder) || !File.Exists(lockPath))
+        {
+            return false;
+        }
+
+        if (OperatingSystem.IsLinux())
+        {
+            // The system knows what the held handle points at: the same path, unless removed.
+            try
+            {
+                string fd = Path.Combine("/proc/self/fd", _stream.SafeFileHandle.DangerousGetHandle().ToString(CultureInfo.InvariantCulture));
+                if (File.ResolveLinkTarget(fd, returnFinalTarget: false)?.FullName is { } target)
+                {
+                    return target == Path.GetFullPath(lockPath);
+                }
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+            }
+        }
+
+        var read = RegularFile.Read(_ownerPath);
+        return read.Outcome == FileReadOutcome.Read
+            && Encoding.ASCII.GetString(read.Contents).Trim() == Environment.ProcessId.ToString(CultureInfo.InvariantCulture);
+    }
+
     /// <summary>Takes the lock; null with the reason when the folder is held or cannot be written.</summary>
     internal static DataFolderLock? TryTake(string folder, out string? problem)
     {
         problem = null;
         string path = Path.Combine(folder, LockFileName);
         string owner = Path.Combine(folder, OwnerFileName);
+        if (!RegularFile.IsOrdinaryOrMissing(path))
+        {
+            problem = $"{path} is not an ordinary file (a folder, a named pipe or a device); remove it and start again";
+            return null;
+        }
+
         FileStream stream;
         try
         {
-            stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            // Unbuffered: on a full disk the write below fails there and then, and nothing is
+            // left for the close to flush (and fail on) again.
+            stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, bufferSize: 0);
         }
         catch (IOException ex) when (IsHeldElsewhere(ex))
         {
@@ -60,9 +117,9 @@ public sealed class DataFolderLock : IDisposable
             File.Delete(owner);
             File.WriteAllText(owner, id);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            stream.Dispose();
+            Close(stream);
             problem = $"it cannot be written ({FileProblem.Describe(ex)})";
             return null;
         }
@@ -81,7 +138,19 @@ public sealed class DataFolderLock : IDisposable
         {
         }
 
-        _stream.Dispose();
+        Close(_stream);
+    }
+
+    private static void Close(FileStream stream)
+    {
+        try
+        {
+            stream.Dispose();
+        }
+        catch (IOException)
+        {
+            // The system lets go of the lock with the handle whatever the close reports.
+        }
     }
 
     // A sharing violation: errno EWOULDBLOCK on Linux and macOS, ERROR_SHARING_VIOLATION on Windows.

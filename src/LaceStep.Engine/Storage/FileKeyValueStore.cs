@@ -22,12 +22,17 @@ public sealed class FileKeyValueStore : MemoryKeyValueStore
     private const string FloatsSection = "floats";
 
     private readonly GameLog _log;
+    private readonly DataFolderLock? _folder;
     private bool _protectUnreadable;
+    private string? _lastProblem;
 
-    public FileKeyValueStore(string path, GameLog log)
+    /// <param name="folder">The data folder's lock, when the file is in it: nothing is written once the folder is no longer held.</param>
+    public FileKeyValueStore(string path, GameLog log, DataFolderLock? folder = null)
     {
         FilePath = Path.GetFullPath(path);
         _log = log;
+        _folder = folder;
+        MoveStaleTemporaryAside();
         Load();
     }
 
@@ -41,7 +46,13 @@ public sealed class FileKeyValueStore : MemoryKeyValueStore
         base.Save();
         if (_protectUnreadable)
         {
-            _log.Error($"progress was not saved: {FilePath} could not be read at start nor set aside, and is left as it is");
+            Report($"progress was not saved: {FilePath} could not be read at start nor set aside, and is left as it is");
+            return false;
+        }
+
+        if (_folder is { IsHeld: false })
+        {
+            Report($"progress is kept in memory only from now on: the data folder {_folder.Folder} was removed or taken over while the game ran, and nothing is written into a folder this copy no longer holds");
             return false;
         }
 
@@ -65,14 +76,64 @@ public sealed class FileKeyValueStore : MemoryKeyValueStore
             }
 
             File.Move(temp, FilePath, overwrite: true);
+            if (_lastProblem is not null)
+            {
+                _lastProblem = null;
+                _log.Info($"progress is saved to {FilePath} again");
+            }
+
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             string kept = File.Exists(FilePath) ? "the progress saved before is kept" : "nothing was saved before";
-            _log.Error($"could not save progress to {FilePath} ({FileProblem.Describe(ex)}); {kept}");
-            TryDelete(temp);
+            string why = Directory.Exists(temp) ? $"a folder named {temp} is in the way" : FileProblem.Describe(ex);
+            Report($"could not save progress to {FilePath} ({why}); {kept}");
+            if (!Directory.Exists(temp))
+            {
+                TryDelete(temp);
+            }
+
             return false;
+        }
+    }
+
+    /// <summary>A failed save is an error once; the same failure again (every level on a read-only disk) is not repeated.</summary>
+    private void Report(string problem)
+    {
+        if (problem != _lastProblem)
+        {
+            _lastProblem = problem;
+            _log.Error(problem);
+        }
+    }
+
+    /// <summary>
+    /// A folder where the save's temporary file goes would make every save fail: it is moved aside
+    /// at the start, under a name of its own, so nothing in it is lost.
+    /// </summary>
+    private void MoveStaleTemporaryAside()
+    {
+        string temp = FilePath + ".tmp";
+        if (!Directory.Exists(temp))
+        {
+            return;
+        }
+
+        string aside = $"{temp}.aside-{DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture)}";
+        for (int n = 1; Path.Exists(aside); n++)
+        {
+            aside = $"{temp}.aside-{DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture)}-{n}";
+        }
+
+        try
+        {
+            Directory.Move(temp, aside);
+            _log.Warning($"a folder named {temp} was in the way of saving progress; it was moved aside as {aside}");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _log.Warning($"a folder named {temp} is in the way of saving progress and could not be moved aside ({FileProblem.Describe(ex)}); remove it to save again");
         }
     }
 
@@ -95,7 +156,7 @@ public sealed class FileKeyValueStore : MemoryKeyValueStore
         if (problems.Count > 0)
         {
             bool kept = Ints.Count + Floats.Count > 0;
-            Quarantine(string.Join("; ", problems), kept);
+            Quarantine(Summarise(problems), kept);
         }
     }
 
@@ -114,7 +175,9 @@ public sealed class FileKeyValueStore : MemoryKeyValueStore
         JsonDocument document;
         try
         {
-            document = JsonDocument.Parse(contents);
+            // A byte-order mark, which some editors put first, is not part of the JSON.
+            int start = contents.AsSpan().StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]) ? 3 : 0;
+            document = JsonDocument.Parse(contents.AsMemory(start));
         }
         catch (JsonException ex)
         {
@@ -131,12 +194,20 @@ public sealed class FileKeyValueStore : MemoryKeyValueStore
                 return;
             }
 
+            int sectionNumber = 0;
             foreach (var section in root.EnumerateObject())
             {
-                bool ints = section.Name == IntsSection;
-                if (!ints && section.Name != FloatsSection)
+                sectionNumber++;
+                if (Name(section) is not { } sectionName)
                 {
-                    problems.Add($"\"{section.Name}\" is not an entry of a save file (expected \"ints\" and \"floats\")");
+                    problems.Add($"entry {sectionNumber} has a name that is not valid text");
+                    continue;
+                }
+
+                bool ints = sectionName == IntsSection;
+                if (!ints && sectionName != FloatsSection)
+                {
+                    problems.Add($"\"{Shorten(sectionName)}\" is not an entry of a save file (expected \"ints\" and \"floats\")");
                     continue;
                 }
 
@@ -147,34 +218,64 @@ public sealed class FileKeyValueStore : MemoryKeyValueStore
 
                 if (section.Value.ValueKind != JsonValueKind.Object)
                 {
-                    problems.Add($"\"{section.Name}\" should be an object of named values");
+                    problems.Add($"\"{sectionName}\" should be an object of named values");
                     continue;
                 }
 
+                int number = 0;
                 foreach (var entry in section.Value.EnumerateObject())
                 {
+                    number++;
+                    if (Name(entry) is not { } name)
+                    {
+                        problems.Add($"{sectionName} entry {number} has a name that is not valid text");
+                        continue;
+                    }
+
                     if (ints)
                     {
                         if (entry.Value.ValueKind == JsonValueKind.Number && entry.Value.TryGetInt32(out int i))
                         {
-                            Ints[entry.Name] = i;
+                            Ints[name] = i;
                         }
                         else
                         {
-                            problems.Add($"ints \"{entry.Name}\" should be a whole number, not {Shown(entry.Value)}");
+                            problems.Add($"ints \"{Shorten(name)}\" should be a whole number, not {Shown(entry.Value)}");
                         }
                     }
                     else if (ReadFloat(entry.Value) is float f)
                     {
-                        Floats[entry.Name] = f;
+                        Floats[name] = f;
                     }
                     else
                     {
-                        problems.Add($"floats \"{entry.Name}\" should be a number, not {Shown(entry.Value)}");
+                        problems.Add($"floats \"{Shorten(name)}\" should be a number, not {Shown(entry.Value)}");
                     }
                 }
             }
         }
+    }
+
+    /// <summary>The entry's name, or null when it is not valid text (a lone surrogate, a byte that is not UTF-8).</summary>
+    private static string? Name(JsonProperty entry)
+    {
+        try
+        {
+            return entry.Name;
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
+        }
+    }
+
+    private static string Shorten(string text) => FileProblem.Printable(text);
+
+    /// <summary>The first few problems and how many more there were: one warning never runs to megabytes.</summary>
+    internal static string Summarise(List<string> problems, int shown = 3)
+    {
+        string first = string.Join("; ", problems.Take(shown));
+        return problems.Count > shown ? $"{first}; and {problems.Count - shown} more" : first;
     }
 
     private static float? ReadFloat(JsonElement value)
@@ -184,14 +285,29 @@ public sealed class FileKeyValueStore : MemoryKeyValueStore
             return value.TryGetSingle(out float f) && float.IsFinite(f) ? f : null;
         }
 
+        if (value.ValueKind != JsonValueKind.String)
+        {
+            return null;
+        }
+
+        string? text;
+        try
+        {
+            text = value.GetString();
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
+        }
+
         // Saves write the values a float can hold but JSON numbers cannot as these names.
-        return value.ValueKind == JsonValueKind.String ? value.GetString() switch
+        return text switch
         {
             "NaN" => float.NaN,
             "Infinity" => float.PositiveInfinity,
             "-Infinity" => float.NegativeInfinity,
             _ => null,
-        } : null;
+        };
     }
 
     /// <summary>The value as the file has it, shortened for a message.</summary>
@@ -201,9 +317,23 @@ public sealed class FileKeyValueStore : MemoryKeyValueStore
         {
             JsonValueKind.Object => "an object",
             JsonValueKind.Array => "a list",
+            JsonValueKind.String when !IsValidText(value) => "a string that is not valid text",
             _ => value.GetRawText(),
         };
-        return text.Length > 40 ? text[..40] + "..." : text;
+        return FileProblem.Printable(text);
+    }
+
+    private static bool IsValidText(JsonElement value)
+    {
+        try
+        {
+            _ = value.GetString();
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
+        }
     }
 
     private void Quarantine(string reason, bool kept)

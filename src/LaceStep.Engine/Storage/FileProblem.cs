@@ -42,11 +42,42 @@ public static class FileProblem
                     return "the disk is read-only";
                 case 36:
                     return "the name is too long";
+                case 40 when OperatingSystem.IsLinux():
+                case 62 when OperatingSystem.IsMacOS():
+                    return "it is a symbolic link that leads round in a loop";
+                case 6:
+                case 19:
+                    return "it is a device that is not there";
                 case 122:
                     return "the disk quota is used up";
             }
         }
 
-        return ex.Message.TrimEnd('.');
+        // An error made from the system's number alone has only the type's name as its message.
+        return ex.Message.StartsWith("Exception of type", StringComparison.Ordinal)
+            ? $"the system reported error {ex.HResult}"
+            : ex.Message.TrimEnd('.');
+    }
+
+    /// <summary>
+    /// A name or value from a file as a message shows it: control characters (a line break in an
+    /// entry's name) as escapes, and cut after <paramref name="max"/> characters.
+    /// </summary>
+    public static string Printable(string text, int max = 40)
+    {
+        var shown = new System.Text.StringBuilder(Math.Min(text.Length, max) + 8);
+        foreach (char c in text.Length > max ? text[..max] : text)
+        {
+            if (char.IsControl(c) || c is '\u2028' or '\u2029')
+            {
+                shown.Append(System.Globalization.CultureInfo.InvariantCulture, $"\\u{(int)c:x4}");
+            }
+            else
+            {
+                shown.Append(c);
+            }
+        }
+
+        return text.Length > max ? shown.Append("...").ToString() : shown.ToString();
     }
 }

@@ -25,6 +25,12 @@ internal sealed class GameRandom
         _s3 = SplitMix(ref x);
     }
 
+    /// <summary>Where the source stands now.</summary>
+    public GameRandomState State => new(_s0, _s1, _s2, _s3);
+
+    /// <summary>Puts the source back where <paramref name="state"/> says; the draws from there on are those that followed it.</summary>
+    public void Restore(GameRandomState state) => (_s0, _s1, _s2, _s3) = (state.S0, state.S1, state.S2, state.S3);
+
     public ulong NextUInt64()
     {
         ulong result = RotateLeft(_s1 * 5, 7) * 9;

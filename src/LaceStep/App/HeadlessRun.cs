@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
-using System.Text;
 using LaceStep.Engine.Core;
 using LaceStep.Engine.Diagnostics;
 using LaceStep.Engine.Hosting;
@@ -49,16 +48,50 @@ public static class HeadlessRun
 
         float frameTime = replay?.Header.FrameTime ?? HeadlessHost.DefaultFrameTime;
         var header = PlaySession.HeaderFor(seed, Screen, frameTime);
+        string? lostFolder = replay is null ? options.ReplayFolder : null;
+        if (lostFolder is not null)
+        {
+            RemoveLeftJournals(lostFolder, options.Log);
+        }
 
-        // The run keeps a journal of its presses, so the replay of a lost level can be cut from it.
-        string? journalPath = options.RecordPath ?? (replay is null && options.ReplayFolder is { } folder
-            ? Path.Combine(folder, $"run-{Environment.ProcessId}.jsonl.tmp")
-            : null);
-        var journal = journalPath is null ? null : ReplayWriter.Create(journalPath, header);
+        // The level in play is kept in a journal in memory, from the state its build started from,
+        // so the replay of a lost level holds that level alone, however long the run.
+        var levelText = lostFolder is null ? null : new StringWriter();
+        var journal = levelText is null ? null : new ReplayWriter(levelText, header);
+        var levelHeader = header;
+        long levelStart = 0;
+        int attemptsBefore = 0;
+        bool lostLevelWarned = false;
+        string? lostFile = null;
+        var recording = options.RecordPath is { } recordPath ? ReplayWriter.Create(recordPath, header) : null;
 
         var lines = new List<string>();
         var attempts = new List<Attempt>();
-        var session = PlaySession.Start(runtime, replay is null ? PointerDriver.AutoPlayer : PointerDriver.Replay, replay, journal, frameTime);
+        var session = PlaySession.Start(runtime, replay is null ? PointerDriver.AutoPlayer : PointerDriver.Replay, replay, recording, frameTime, journal);
+        Action? building = null;
+        if (journal is not null)
+        {
+            building = () =>
+            {
+                levelText!.GetStringBuilder().Clear();
+                lostFile = null;
+                levelStart = session.Frame;
+                attemptsBefore = attempts.Count;
+                // The run's first level is built as any replay builds it, from the seed; a later one
+                // from where the random source and the physics steps stood when it began.
+                bool first = levelStart == 0 && attemptsBefore == 0;
+                levelHeader = header with
+                {
+                    Level = PlayerData.CurrentLevel,
+                    IndexGenerator = PlayerData.CurrentIndexGenerator,
+                    Random = first ? null : Rng.State,
+                    StepPhase = first ? 0 : runtime.StepPhase,
+                };
+                journal.Restart(levelHeader, levelStart);
+            };
+            GameController.LevelBuilding.Add(building);
+        }
+
         session.Ended += attempt =>
         {
             string line = attempt.ToString();
@@ -69,10 +102,35 @@ public static class HeadlessRun
 
             attempts.Add(attempt);
             output.WriteLine(line);
-            if (!attempt.Won && replay is null && journalPath is not null && options.ReplayFolder is { } to)
+            if (journal is null)
             {
-                SaveLostLevel(journalPath, header, attempt, to, options.Log);
+                return;
             }
+
+            // Within the level's own replay the attempts count from 1 again.
+            var own = attempt with { Number = attempt.Number - attemptsBefore, StartFrame = attempt.StartFrame - levelStart };
+            journal.Result(session.Frame - 1, own.ToString());
+            if (attempt.Won)
+            {
+                return;
+            }
+
+            string? saved = SaveLostLevel(levelText!.ToString(), levelHeader, attempt, own, lostFolder!, options.Log, lostLevelWarned);
+            if (saved is null)
+            {
+                lostLevelWarned = true;
+                return;
+            }
+
+            // The new file holds the level's earlier attempts too, the lost ones among them: the
+            // file of the last loss on this level says nothing more, so a level lost again and
+            // again leaves one file, not one longer than the last for every loss.
+            if (lostFile is not null)
+            {
+                TryDelete(lostFile);
+            }
+
+            lostFile = saved;
         };
 
         var clock = Stopwatch.StartNew();
@@ -90,11 +148,18 @@ public static class HeadlessRun
         }
         finally
         {
-            session.Dispose();
-            if (options.RecordPath is null && journalPath is not null)
+            if (building is not null)
             {
-                TryDelete(journalPath);
+                GameController.LevelBuilding.Remove(building);
             }
+
+            session.Dispose();
+        }
+
+        string? recordingProblem = recording?.Problem is { } problem ? $"the recording {options.RecordPath} stops early: {problem}" : null;
+        if (recordingProblem is not null)
+        {
+            options.Log.Error(recordingProblem);
         }
 
         clock.Stop();
@@ -112,7 +177,7 @@ public static class HeadlessRun
         output.WriteLine($"{session.Attempts.Won} won, {session.Attempts.Lost} lost");
 
         bool matches = replay is null || Compare(replay.Results, lines, output);
-        return new HeadlessRunResult(attempts, leftEnd, rightEnd, matches);
+        return new HeadlessRunResult(attempts, leftEnd, rightEnd, matches) { RecordingProblem = recordingProblem };
     }
 
     /// <summary>Compares a playback's lines with the recorded ones and says how they differ.</summary>
@@ -134,31 +199,66 @@ public static class HeadlessRun
     }
 
     /// <summary>
-    /// Writes the replay of a lost attempt: the run from its start up to a second after the loss,
-    /// marked to be watched from the attempt's first frame.
+    /// Writes the replay of a lost attempt: its level from the state the level was built from, up
+    /// to a second after the loss, marked to be watched from the attempt's first frame. Its path, or
+    /// null when it could not be written; the first such failure of a run is a warning, the rest are not.
     /// </summary>
-    private static void SaveLostLevel(string journalPath, ReplayHeader header, Attempt attempt, string folder, GameLog log)
+    private static string? SaveLostLevel(string journal, ReplayHeader header, Attempt attempt, Attempt own, string folder, GameLog log,
+        bool warned)
     {
         string name = string.Create(CultureInfo.InvariantCulture,
             $"lost-level-{attempt.Level}-attempt-{attempt.Number}-{DateTime.UtcNow:yyyyMMdd-HHmmss}.jsonl");
         string path = Path.Combine(folder, name);
+        string? problem;
         try
         {
-            string[] journal;
-            using (var read = new FileStream(journalPath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite))
-            using (var reader = new StreamReader(read, Encoding.UTF8))
-            {
-                journal = reader.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-            }
-
-            using var writer = ReplayWriter.Create(path, header with { WatchFrom = attempt.StartFrame });
-            writer.CopyBody(journal);
-            writer.End(attempt.StartFrame + attempt.Frames + 60);
-            log.Info($"the lost attempt {attempt.Number} (level {attempt.Level}) can be watched: --replay {path}");
+            using var writer = ReplayWriter.Create(path, header with { WatchFrom = own.StartFrame });
+            writer.CopyBody(journal.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+            writer.End(own.StartFrame + own.Frames + 60);
+            writer.Dispose();
+            problem = writer.Problem;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            log.Warning($"the replay of the lost attempt {attempt.Number} could not be written to {path}: {ex.Message}");
+            problem = FileProblem.Describe(ex);
+        }
+
+        if (problem is null)
+        {
+            string earlier = own.Number > 1 ? $", after the level's {own.Number - 1} attempts before it" : "";
+            log.Info($"the lost attempt {attempt.Number} (level {attempt.Level}) can be watched{earlier}: --replay {path}");
+            return path;
+        }
+
+        TryDelete(path);
+        if (!warned)
+        {
+            log.Warning($"the replay of the lost attempt {attempt.Number} could not be written to {path} ({problem}); the replays of later lost levels of this run are not reported either");
+        }
+
+        return null;
+    }
+
+    /// <summary>
+    /// Removes the journals that runs of older versions kept beside the log and left behind when
+    /// they were killed: the folder is this run's now, so none of them belongs to a running copy.
+    /// </summary>
+    private static void RemoveLeftJournals(string folder, GameLog log)
+    {
+        string[] left;
+        try
+        {
+            left = Directory.GetFiles(folder, "run-*.jsonl.tmp");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return;
+        }
+
+        foreach (string path in left)
+        {
+            TryDelete(path);
+            log.Info($"removed {path}, left by a run that was stopped");
         }
     }
 

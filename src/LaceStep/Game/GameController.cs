@@ -32,7 +32,25 @@ public sealed class GameController : Component
 
     public static GameEvent GameStarted { get; private set; } = new();
 
+    /// <summary>
+    /// Keeps the scene from starting its first level by itself (a replay of one level of a longer
+    /// run starts it at the point of a frame where the run did); call before the scene's first frame.
+    /// </summary>
+    public static void HoldFirstLevel()
+    {
+        if (_instance is not null)
+        {
+            _instance._startFirstLevel = false;
+        }
+    }
+
     public static GameEvent GameStopped { get; private set; } = new();
+
+    /// <summary>
+    /// Raised when a level is about to be built, before its first draw of the random source: what
+    /// the level is made from (the random state, the stored level and row) is all in place here.
+    /// </summary>
+    public static GameEvent LevelBuilding { get; private set; } = new();
 
     /// <summary>Stores the value, then raises <see cref="GameStarted"/> or <see cref="GameStopped"/>, on every assignment.</summary>
     public static bool IsGameStarted
@@ -82,6 +100,7 @@ public sealed class GameController : Component
 
     public static void GameStart()
     {
+        LevelBuilding.Raise();
         PageManager.Open<GamePage>();
         ColorChanger.ChangeRandomColor();
         LevelGenerator.Generate(_instance!._levelContainer!);
@@ -100,6 +119,7 @@ public sealed class GameController : Component
 
     public static void GameFinished()
     {
+        PlayerData.LevelWon();
         IsGameStarted = false;
         _sneakersParent?.StopBoots();
         BoosterController.GameOver();
@@ -171,5 +191,6 @@ public sealed class GameController : Component
         _gameFinished = null;
         GameStarted = new GameEvent();
         GameStopped = new GameEvent();
+        LevelBuilding = new GameEvent();
     }
 }

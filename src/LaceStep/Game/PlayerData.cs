@@ -14,6 +14,7 @@ public static class PlayerData
 
     private static int _currentLevel = 1;
     private static int _currentIndexGenerator;
+    private static bool _won;
 
     public static GameEvent<int> CurrentLevelChanged { get; private set; } = new();
 
@@ -29,6 +30,7 @@ public static class PlayerData
             }
 
             _currentLevel = value;
+            _won = false;
             Save();
             CurrentLevelChanged.Raise(value);
         }
@@ -65,9 +67,19 @@ public static class PlayerData
         Save();
     }
 
+    /// <summary>
+    /// The level in play is won: the next one is stored at once, so quitting on the level-complete
+    /// page keeps the win. The level in play stays what it is until the page's button moves on.
+    /// </summary>
+    public static void LevelWon()
+    {
+        _won = true;
+        Save();
+    }
+
     public static void Save()
     {
-        Prefs.SetInt(KeyLevelIndex, _currentLevel);
+        Prefs.SetInt(KeyLevelIndex, _won ? _currentLevel + 1 : _currentLevel);
         Prefs.SetInt(KeyGeneratorIndex, _currentIndexGenerator);
         Prefs.Save();
     }
@@ -76,6 +88,7 @@ public static class PlayerData
     {
         _currentLevel = 1;
         _currentIndexGenerator = 0;
+        _won = false;
         CurrentLevelChanged = new GameEvent<int>();
     }
 }

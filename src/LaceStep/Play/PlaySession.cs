@@ -1,6 +1,7 @@
 using System.Numerics;
 using LaceStep.Engine.Core;
 using LaceStep.Engine.Input;
+using LaceStep.Engine.Storage;
 using LaceStep.Game;
 
 namespace LaceStep.Play;
@@ -20,13 +21,34 @@ public sealed class PlaySession : IDisposable
     private readonly Runtime _runtime;
     private readonly AutoPlayer? _player;
     private readonly ReplayTape? _tape;
+    private Action? _startLevel;
 
-    private PlaySession(Runtime runtime, PointerDriver driver, Replay? replay, ReplayWriter? recording, float? fixedFrameTime)
+    private PlaySession(Runtime runtime, PointerDriver driver, Replay? replay, ReplayWriter? recording, float? fixedFrameTime,
+        ReplayWriter? journal)
     {
         _runtime = runtime;
         Driver = driver;
         Recording = recording;
+        Journal = journal;
         FixedFrameTime = fixedFrameTime;
+        if (replay?.Header.Random is { } state)
+        {
+            // The replay of one level of a longer run: the scene's objects start in a frame of no
+            // time, then the level is built at the start of frame 0 from the random state and the
+            // step phase the run had there, before that frame's physics steps, as it was built then.
+            GameController.HoldFirstLevel();
+            runtime.RunFrame(0f, FrameInput.Idle);
+            double phase = replay.Header.StepPhase;
+            _startLevel = () =>
+            {
+                StopStarting();
+                Rng.Restore(state);
+                _runtime.StepPhase = phase;
+                GameController.GameStart();
+            };
+            runtime.InputArrived.Add(_startLevel);
+        }
+
         if (driver == PointerDriver.AutoPlayer)
         {
             _player = new AutoPlayer(runtime);
@@ -42,6 +64,9 @@ public sealed class PlaySession : IDisposable
     public PointerDriver Driver { get; }
 
     public ReplayWriter? Recording { get; }
+
+    /// <summary>A second writer given each frame's input as the recording is (a headless run's journal of the level in play); results are its owner's to write.</summary>
+    public ReplayWriter? Journal { get; }
 
     /// <summary>The frame time every frame runs with, when fixed (recording, replay, headless).</summary>
     public float? FixedFrameTime { get; }
@@ -68,7 +93,7 @@ public sealed class PlaySession : IDisposable
     /// with the replay's own.
     /// </summary>
     public static PlaySession Start(Runtime runtime, PointerDriver driver, Replay? replay = null, ReplayWriter? recording = null,
-        float? fixedFrameTime = null)
+        float? fixedFrameTime = null, ReplayWriter? journal = null)
     {
         if (driver == PointerDriver.Replay)
         {
@@ -77,7 +102,7 @@ public sealed class PlaySession : IDisposable
             runtime.Input.ScreenSize = replay.Header.Screen;
         }
 
-        return new PlaySession(runtime, driver, replay, recording, fixedFrameTime);
+        return new PlaySession(runtime, driver, replay, recording, fixedFrameTime, journal);
     }
 
     /// <summary>
@@ -95,6 +120,7 @@ public sealed class PlaySession : IDisposable
         };
 
         Recording?.Record(Frame, input);
+        Journal?.Record(Frame, input);
         // An attempt that ends inside this frame counts the frame's game time, which a paused frame has none of.
         float gameTime = float.IsFinite(frameTime) ? Math.Clamp(frameTime, 0f, Runtime.MaxFrameTime) : 0f;
         Attempts.BeginFrame(Frame, Seconds, gameTime);
@@ -115,8 +141,18 @@ public sealed class PlaySession : IDisposable
     /// <summary>Ends the recording with the number of frames run, so a playback stops where this run did.</summary>
     public void Dispose()
     {
+        StopStarting();
         Attempts.Dispose();
         Recording?.End(Frame);
         Recording?.Dispose();
+    }
+
+    private void StopStarting()
+    {
+        if (_startLevel is not null)
+        {
+            _runtime.InputArrived.Remove(_startLevel);
+            _startLevel = null;
+        }
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text;
 using System.Text.Json;
 using LaceStep.Engine.Storage;
 using LaceStep.Game;
@@ -11,7 +12,7 @@ namespace LaceStep.Play;
 /// run had, so that a playback can tell whether it came out the same. On disk it is JSON lines,
 /// the header first:
 /// <code>
-/// {"version":2,"seed":7,"level":1,"indexGenerator":0,"frameTime":0.016666668,"screen":[540,960]}
+/// {"version":3,"seed":7,"level":1,"indexGenerator":0,"frameTime":0.016666668,"screen":[540,960]}
 /// {"frame":31,"down":[270,480]}
 /// {"frame":58,"up":[270,480]}
 /// {"frame":90,"action":"pause"}
@@ -68,22 +69,113 @@ public sealed class Replay
         return store;
     }
 
+    /// <summary>Longer than any line the game writes; a longer one is not a replay's.</summary>
+    public const int MaxLineLength = 4096;
+
+    /// <summary>Far more than a day of play records; a larger file is refused before it is read.</summary>
+    public const long MaxFileBytes = 64L << 20;
+
+    /// <summary>Lines a replay may have.</summary>
+    public const int MaxLines = 2_000_000;
+
+    /// <summary>The last frame a replay may name: a year of frames at 60 a second.</summary>
+    public const long MaxFrame = 60L * 60 * 60 * 24 * 365;
+
+    /// <summary>
+    /// Frames a replay may leave between one line and the next, an hour at 60 a second: a run
+    /// whose next press, result or end lies further ahead would play on with nobody at the
+    /// controls, so such a file is refused rather than played for hours.
+    /// </summary>
+    public const long MaxFrameGap = 60L * 60 * 60;
+
+    /// <summary>
+    /// Reads a replay file as a stream, line by line, within the limits above: a folder, a device,
+    /// a huge file or an endless line is refused with a message naming the file (and the line).
+    /// </summary>
     public static Replay Read(string path)
     {
-        string[] lines;
+        if (Directory.Exists(path))
+        {
+            throw new ReplayException($"{path}: is a folder, not a replay file");
+        }
+
+        if (!RegularFile.IsOrdinaryOrMissing(path))
+        {
+            throw new ReplayException($"{path}: is not an ordinary file (a pipe, socket or device)");
+        }
+
         try
         {
-            lines = File.ReadAllLines(path);
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1 << 16);
+            if (stream.CanSeek && stream.Length > MaxFileBytes)
+            {
+                throw new ReplayException($"{path}: is {stream.Length >> 20} MB, larger than the {MaxFileBytes >> 20} MB a replay may be");
+            }
+
+            using var reader = new StreamReader(stream, new UTF8Encoding(false), detectEncodingFromByteOrderMarks: true);
+            return Parse(Lines(reader, path), path);
+        }
+        catch (FileNotFoundException)
+        {
+            throw new ReplayException($"{path}: there is no such file");
+        }
+        catch (DirectoryNotFoundException)
+        {
+            throw new ReplayException($"{path}: there is no such file (part of the path does not exist)");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            throw new ReplayException($"{path}: cannot be read: {ex.Message}", ex);
+            throw new ReplayException($"{path}: cannot be read ({FileProblem.Describe(ex)})", ex);
         }
-
-        return Parse(lines, path);
     }
 
-    public static Replay Parse(IReadOnlyList<string> lines, string name)
+    /// <summary>The lines of the file, each at most <see cref="MaxLineLength"/> characters, at most <see cref="MaxLines"/> of them.</summary>
+    private static IEnumerable<string> Lines(StreamReader reader, string name)
+    {
+        var line = new StringBuilder();
+        var buffer = new char[8192];
+        int number = 1;
+        long chars = 0;
+        int n;
+        while ((n = reader.Read(buffer, 0, buffer.Length)) > 0)
+        {
+            chars += n;
+            if (chars > MaxFileBytes)
+            {
+                throw new ReplayException($"{name}: is larger than the {MaxFileBytes >> 20} MB a replay may be");
+            }
+
+            for (int i = 0; i < n; i++)
+            {
+                char c = buffer[i];
+                if (c == '\n')
+                {
+                    yield return line.ToString();
+                    line.Clear();
+                    if (++number > MaxLines)
+                    {
+                        throw new ReplayException($"{name}: has more than {MaxLines} lines, more than a replay may have");
+                    }
+
+                    continue;
+                }
+
+                if (line.Length >= MaxLineLength)
+                {
+                    throw new ReplayException($"{name}: line {number}: longer than the {MaxLineLength} characters a line of a replay may have");
+                }
+
+                line.Append(c);
+            }
+        }
+
+        if (line.Length > 0)
+        {
+            yield return line.ToString();
+        }
+    }
+
+    public static Replay Parse(IEnumerable<string> lines, string name)
     {
         ReplayHeader? header = null;
         var events = new List<ReplayEvent>();
@@ -91,10 +183,12 @@ public sealed class Replay
         var backgrounds = new List<ReplayBackground>();
         var results = new List<string>();
         long? end = null;
-        long lastFrame = -1;
-        for (int i = 0; i < lines.Count; i++)
+        long lastFrame = 0;
+        int i = -1;
+        foreach (string raw in lines)
         {
-            string line = lines[i];
+            i++;
+            string line = raw.TrimEnd('\r');
             if (string.IsNullOrWhiteSpace(line))
             {
                 continue;
@@ -127,6 +221,16 @@ public sealed class Replay
                     throw new ReplayException($"{where}: frame {frame} comes before frame {lastFrame} of the line above");
                 }
 
+                if (frame > MaxFrame)
+                {
+                    throw new ReplayException($"{where}: frame {frame} is past the last frame a replay may have ({MaxFrame})");
+                }
+
+                if (frame - lastFrame > MaxFrameGap)
+                {
+                    throw new ReplayException($"{where}: frame {frame} comes {frame - lastFrame} frames after frame {lastFrame}; a replay may leave at most {MaxFrameGap} frames (an hour) between lines");
+                }
+
                 lastFrame = frame;
                 if (e.TryGetProperty("down", out JsonElement down))
                 {
@@ -138,7 +242,7 @@ public sealed class Replay
                 }
                 else if (e.TryGetProperty("action", out JsonElement action))
                 {
-                    if (action.ValueKind != JsonValueKind.String || !PlayerInput.TryParse(action.GetString()!, out PlayerAction a))
+                    if (action.ValueKind != JsonValueKind.String || !PlayerInput.TryParse(Text(action, "action", where), out PlayerAction a))
                     {
                         throw new ReplayException($"{where}: \"action\" must be one of {ActionNames()}");
                     }
@@ -154,9 +258,14 @@ public sealed class Replay
 
                     backgrounds.Add(new ReplayBackground(frame, background.GetBoolean()));
                 }
-                else if (e.TryGetProperty("result", out JsonElement result) && result.ValueKind == JsonValueKind.String)
+                else if (e.TryGetProperty("result", out JsonElement result))
                 {
-                    results.Add(result.GetString()!);
+                    if (result.ValueKind != JsonValueKind.String)
+                    {
+                        throw new ReplayException($"{where}: \"result\" must be text in quotes");
+                    }
+
+                    results.Add(Text(result, "result", where));
                 }
                 else if (e.TryGetProperty("end", out _))
                 {
@@ -173,9 +282,17 @@ public sealed class Replay
             }
         }
 
-        return header is null
-            ? throw new ReplayException($"{name}: empty; a replay starts with its header line")
-            : new Replay(header, events, results, end, actions, backgrounds);
+        if (header is null)
+        {
+            throw new ReplayException($"{name}: empty; a replay starts with its header line");
+        }
+
+        if (header.WatchFrom > Math.Max(lastFrame, end ?? 0))
+        {
+            throw new ReplayException($"{name}: line 1: \"watchFrom\" {header.WatchFrom} is after the replay's last frame {lastFrame}");
+        }
+
+        return new Replay(header, events, results, end, actions, backgrounds);
     }
 
     private static ReplayHeader ReadHeader(JsonElement e, string where)
@@ -186,7 +303,7 @@ public sealed class Replay
             throw new ReplayException($"{where}: replay version {version} cannot be played by this game, which plays versions {ReplayHeader.OldestVersion} to {ReplayHeader.CurrentVersion}");
         }
 
-        if (!e.TryGetProperty("seed", out JsonElement seedValue) || !seedValue.TryGetUInt64(out ulong seed))
+        if (!e.TryGetProperty("seed", out JsonElement seedValue) || seedValue.ValueKind != JsonValueKind.Number || !seedValue.TryGetUInt64(out ulong seed))
         {
             throw new ReplayException($"{where}: \"seed\" must be a whole number from 0 to {ulong.MaxValue}");
         }
@@ -199,19 +316,62 @@ public sealed class Replay
         }
 
         if (!e.TryGetProperty("frameTime", out JsonElement ft) || ft.ValueKind != JsonValueKind.Number
-            || !(ft.GetSingle() is > 0f and <= 1f))
+            || !ft.TryGetSingle(out float frameTime) || !(frameTime is > 0f and <= 1f))
         {
             throw new ReplayException($"{where}: \"frameTime\" must be a number of seconds above 0 and at most 1");
         }
 
-        Vector2 screen = e.TryGetProperty("screen", out JsonElement s) ? Position(s, "screen", where) : new Vector2(540, 960);
-        if (screen.X < 1 || screen.Y < 1)
+        Vector2 screen = e.TryGetProperty("screen", out JsonElement s) ? Screen(s, where) : new Vector2(540, 960);
+        long watchFrom = e.TryGetProperty("watchFrom", out _) ? Long(e, "watchFrom", where) : 0;
+        if (watchFrom > MaxFrame)
         {
-            throw new ReplayException($"{where}: \"screen\" must be a width and height of at least 1 pixel");
+            throw new ReplayException($"{where}: \"watchFrom\" {watchFrom} is past the last frame a replay may have ({MaxFrame})");
         }
 
-        long watchFrom = e.TryGetProperty("watchFrom", out _) ? Long(e, "watchFrom", where) : 0;
-        return new ReplayHeader(seed, (int)level, (int)index, ft.GetSingle(), screen, watchFrom);
+        GameRandomState? random = null;
+        if (e.TryGetProperty("random", out JsonElement r))
+        {
+            random = r.ValueKind == JsonValueKind.String && GameRandomState.TryParse(Text(r, "random", where), out var state)
+                ? state
+                : throw new ReplayException($"{where}: \"random\" must be the random source's state, 64 hexadecimal digits (not all zero)");
+        }
+
+        double phase = 0;
+        if (random is not null && e.TryGetProperty("stepPhase", out JsonElement p)
+            && !(p.ValueKind == JsonValueKind.Number && p.TryGetDouble(out phase) && phase is >= 0 and < 1))
+        {
+            throw new ReplayException($"{where}: \"stepPhase\" must be a number of seconds from 0 to below 1");
+        }
+
+        return new ReplayHeader(seed, (int)level, (int)index, frameTime, screen, watchFrom) { Random = random, StepPhase = phase };
+    }
+
+    /// <summary>A window size in whole pixels, each side within what --size takes.</summary>
+    private static Vector2 Screen(JsonElement e, string where)
+    {
+        if (e.ValueKind == JsonValueKind.Array && e.GetArrayLength() == 2
+            && e[0].ValueKind == JsonValueKind.Number && e[1].ValueKind == JsonValueKind.Number
+            && e[0].TryGetInt32(out int w) && e[1].TryGetInt32(out int h)
+            && w is >= ReplayHeader.MinScreenSide and <= ReplayHeader.MaxScreenSide
+            && h is >= ReplayHeader.MinScreenSide and <= ReplayHeader.MaxScreenSide)
+        {
+            return new Vector2(w, h);
+        }
+
+        throw new ReplayException($"{where}: \"screen\" must be a width and height in whole pixels, each from {ReplayHeader.MinScreenSide} to {ReplayHeader.MaxScreenSide}");
+    }
+
+    /// <summary>The text of a string value; text that is not valid Unicode (a lone surrogate) is refused.</summary>
+    private static string Text(JsonElement e, string name, string where)
+    {
+        try
+        {
+            return e.GetString()!;
+        }
+        catch (InvalidOperationException)
+        {
+            throw new ReplayException($"{where}: \"{name}\" holds text that is not valid Unicode");
+        }
     }
 
     private static long Long(JsonElement e, string name, string where) =>
@@ -222,7 +382,8 @@ public sealed class Replay
     private static Vector2 Position(JsonElement e, string name, string where) =>
         e.ValueKind == JsonValueKind.Array && e.GetArrayLength() == 2
         && e[0].ValueKind == JsonValueKind.Number && e[1].ValueKind == JsonValueKind.Number
-            ? new Vector2(e[0].GetSingle(), e[1].GetSingle())
+        && e[0].TryGetSingle(out float x) && e[1].TryGetSingle(out float y) && float.IsFinite(x) && float.IsFinite(y)
+            ? new Vector2(x, y)
             : throw new ReplayException($"{where}: \"{name}\" must be a pair of numbers [x, y]");
 
     private static string ActionNames()

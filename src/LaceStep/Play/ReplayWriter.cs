@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Text;
 using System.Text.Json;
 using LaceStep.Engine.Input;
+using LaceStep.Engine.Storage;
 using LaceStep.UI;
 
 namespace LaceStep.Play;
@@ -16,10 +17,31 @@ public sealed class ReplayWriter : IDisposable
     private readonly TextWriter _out;
     private readonly StringBuilder _line = new();
     private bool _inBackground;
+    private long _offset;
 
     public ReplayWriter(TextWriter output, ReplayHeader header)
     {
         _out = output;
+        WriteHeader(header);
+    }
+
+    /// <summary>
+    /// Starts a new replay on the same output from <paramref name="firstFrame"/> on, which it
+    /// numbers frame 0: the owner empties the output first (a journal kept in memory, one level long).
+    /// </summary>
+    public void Restart(ReplayHeader header, long firstFrame)
+    {
+        _offset = firstFrame;
+        WriteHeader(header);
+        if (_inBackground)
+        {
+            _line.Append("{\"frame\":0,\"background\":true}");
+            Flush();
+        }
+    }
+
+    private void WriteHeader(ReplayHeader header)
+    {
         _line.Append("{\"version\":").Append(ReplayHeader.CurrentVersion)
             .Append(",\"seed\":").Append(header.Seed)
             .Append(",\"level\":").Append(header.Level)
@@ -30,6 +52,12 @@ public sealed class ReplayWriter : IDisposable
         if (header.WatchFrom > 0)
         {
             _line.Append(",\"watchFrom\":").Append(header.WatchFrom);
+        }
+
+        if (header.Random is { } random)
+        {
+            _line.Append(",\"random\":\"").Append(random.ToString()).Append('"')
+                .Append(",\"stepPhase\":").Append(header.StepPhase.ToString("R", CultureInfo.InvariantCulture));
         }
 
         _line.Append('}');
@@ -51,6 +79,7 @@ public sealed class ReplayWriter : IDisposable
     /// <summary>Writes what a frame was given: the pointer's edges, the actions and a change of the background state.</summary>
     public void Record(long frame, in FrameInput input)
     {
+        frame -= _offset;
         var sample = input.Pointer;
         if (sample.WentDown)
         {
@@ -84,6 +113,7 @@ public sealed class ReplayWriter : IDisposable
 
     public void Result(long frame, string text)
     {
+        frame -= _offset;
         _line.Append("{\"frame\":").Append(frame).Append(",\"result\":");
         _line.Append(JsonSerializer.Serialize(text));
         _line.Append('}');
@@ -92,6 +122,7 @@ public sealed class ReplayWriter : IDisposable
 
     public void End(long frame)
     {
+        frame -= _offset;
         _line.Append("{\"frame\":").Append(frame).Append(",\"end\":true}");
         Flush();
     }
@@ -116,7 +147,24 @@ public sealed class ReplayWriter : IDisposable
         }
     }
 
-    public void Dispose() => _out.Dispose();
+    /// <summary>
+    /// Why the file stopped being written (a full disk, a folder pulled away), or null while all is
+    /// well. A failed write ends the writing, never the run: the lines up to it stay in the file.
+    /// </summary>
+    public string? Problem { get; private set; }
+
+    public void Dispose()
+    {
+        try
+        {
+            _out.Dispose();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // What could not be written at the last flush cannot be written at the close either.
+            Problem ??= FileProblem.Describe(ex);
+        }
+    }
 
     private void Edge(long frame, string kind, Vector2 position)
     {
@@ -132,8 +180,19 @@ public sealed class ReplayWriter : IDisposable
 
     private void Flush()
     {
-        _out.WriteLine(_line);
-        _out.Flush();
+        if (Problem is null)
+        {
+            try
+            {
+                _out.WriteLine(_line);
+                _out.Flush();
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Problem = FileProblem.Describe(ex);
+            }
+        }
+
         _line.Clear();
     }
 }

@@ -27,6 +27,7 @@ public static class Mornel
     private static MornelConfig? s_config;
     private static string? s_dataFolder;
     private static Task? s_init;
+    private static string? s_lastWarning;
 
     /// <summary>1.0 or more once initialised, with the remote configuration in place.</summary>
     public static float initializedProgress => ProgressOverride ?? Volatile.Read(ref s_progress);
@@ -67,7 +68,18 @@ public static class Mornel
         s_init = Task.Run(() =>
         {
             Volatile.Write(ref s_progress, 0.5f);
-            var remote = LoadRemoteConfig(folder, log);
+            MornelRemoteConfig remote;
+            try
+            {
+                remote = LoadRemoteConfig(folder, log);
+            }
+            catch (Exception ex) when (ex is not OutOfMemoryException)
+            {
+                // Whatever goes wrong in the settings, the kit gets ready with its defaults.
+                log?.Warning($"remote settings file {Path.Combine(folder ?? "", RemoteConfigFile)} could not be used ({ex.Message}); the default settings are used");
+                remote = new MornelRemoteConfig();
+            }
+
             Volatile.Write(ref s_remote, remote);
             Volatile.Write(ref s_progress, 1f);
         });
@@ -181,18 +193,34 @@ public static class Mornel
         if (!RegularFile.IsOrdinaryOrMissing(path))
         {
             // Appending to a named pipe nobody reads would stop the game in the middle of play.
-            Log.Warning($"analytics event not written to {path}: it is not an ordinary file");
+            WarnOnce($"analytics events are not written to {path}: it is not an ordinary file");
+            return;
+        }
+
+        if (!Directory.Exists(s_dataFolder))
+        {
+            // The data folder was pulled away: it is not made again behind the game's back.
+            WarnOnce($"analytics events are not written to {path}: the data folder {s_dataFolder} is gone");
             return;
         }
 
         try
         {
-            Directory.CreateDirectory(s_dataFolder);
             File.AppendAllText(path, line + "\n");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"analytics event not written to {path}: {FileProblem.Describe(ex)}");
+            WarnOnce($"analytics events are not written to {path}: {FileProblem.Describe(ex)}");
+        }
+    }
+
+    /// <summary>One warning for a failure that would otherwise come with every event, twice a level.</summary>
+    private static void WarnOnce(string message)
+    {
+        if (message != s_lastWarning)
+        {
+            s_lastWarning = message;
+            Log.Warning(message);
         }
     }
 
@@ -208,6 +236,7 @@ public static class Mornel
         InterstitialOverride = null;
         ProgressOverride = null;
         DemoAds = false;
+        s_lastWarning = null;
         DemoInterstitial.ResetStatics();
         lock (s_gate)
         {

@@ -40,7 +40,9 @@ internal static class SettingsJson
 
         try
         {
-            using var document = JsonDocument.Parse(read.Contents, s_options);
+            // A byte-order mark, which some editors put first, is not part of the JSON.
+            int start = read.Contents.AsSpan().StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]) ? 3 : 0;
+            using var document = JsonDocument.Parse(read.Contents.AsMemory(start), s_options);
             if (document.RootElement.ValueKind != JsonValueKind.Object)
             {
                 problems.Add($"it should hold one object of named entries, {{ ... }}; {otherwise}");
@@ -48,6 +50,7 @@ internal static class SettingsJson
             }
 
             Fill(target, document.RootElement, "", problems, secret);
+            Summarise(problems);
             return true;
         }
         catch (JsonException ex)
@@ -60,13 +63,26 @@ internal static class SettingsJson
     private static void Fill(object target, JsonElement source, string prefix, List<string> problems, bool secret)
     {
         var fields = target.GetType().GetFields(BindingFlags.Public | BindingFlags.Instance);
+        int number = 0;
         foreach (var entry in source.EnumerateObject())
         {
-            string name = prefix + entry.Name;
-            var field = Array.Find(fields, f => f.Name == entry.Name);
+            number++;
+            string entryName;
+            try
+            {
+                entryName = entry.Name;
+            }
+            catch (InvalidOperationException)
+            {
+                problems.Add($"entry {number}{(prefix.Length > 0 ? $" of \"{prefix.TrimEnd('.')}\"" : "")} has a name that is not valid text, and is ignored");
+                continue;
+            }
+
+            string name = prefix + FileProblem.Printable(entryName);
+            var field = Array.Find(fields, f => f.Name == entryName);
             if (field is null)
             {
-                var near = Array.Find(fields, f => string.Equals(f.Name, entry.Name, StringComparison.OrdinalIgnoreCase));
+                var near = Array.Find(fields, f => string.Equals(f.Name, entryName, StringComparison.OrdinalIgnoreCase));
                 problems.Add(near is not null
                     ? $"unknown entry \"{name}\" is ignored (did you mean \"{prefix}{near.Name}\"?)"
                     : $"unknown entry \"{name}\" is ignored (known entries: {string.Join(", ", fields.Select(f => prefix + f.Name))})");
@@ -106,7 +122,15 @@ internal static class SettingsJson
                 expected = "text in quotes";
                 if (value.ValueKind == JsonValueKind.String)
                 {
-                    read = value.GetString();
+                    try
+                    {
+                        read = value.GetString();
+                    }
+                    catch (InvalidOperationException)
+                    {
+                        problems.Add($"\"{name}\" holds text that is not valid text (not Unicode); {(secret ? "it is left empty" : $"the default {Default(field.GetValue(target))} is used")}");
+                        continue;
+                    }
                 }
             }
             else
@@ -134,6 +158,17 @@ internal static class SettingsJson
         }
     }
 
+    /// <summary>The first few problems stay, the rest are counted in one more line: a file of a thousand bad entries is not a thousand warnings.</summary>
+    private static void Summarise(List<string> problems, int shown = 5)
+    {
+        if (problems.Count > shown + 1)
+        {
+            int more = problems.Count - shown;
+            problems.RemoveRange(shown, more);
+            problems.Add($"and {more} more problems in the file");
+        }
+    }
+
     private static string Kind(JsonElement value) => value.ValueKind switch
     {
         JsonValueKind.Object => "an object",
@@ -151,8 +186,17 @@ internal static class SettingsJson
             return Kind(value);
         }
 
-        string text = value.GetRawText();
-        return text.Length > 40 ? text[..40] + "..." : text;
+        string text;
+        try
+        {
+            text = value.GetRawText();
+        }
+        catch (InvalidOperationException)
+        {
+            return Kind(value);
+        }
+
+        return FileProblem.Printable(text);
     }
 
     private static string Default(object? value) => value switch

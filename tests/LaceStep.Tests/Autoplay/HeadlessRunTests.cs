@@ -313,11 +313,12 @@ public class HeadlessRunTests
 
         Assert.All(result.Attempts, a => Assert.False(a.Won));
         Assert.Equal(1, result.Attempts[1].Level);
+        // The second loss's file holds the first attempt too; the first loss's file went with it.
         string[] saved = Directory.GetFiles(data.Path, "lost-level-1-attempt-*.jsonl").Order().ToArray();
-        Assert.Equal(2, saved.Length);
+        Assert.Equal("lost-level-1-attempt-2-", Path.GetFileName(saved.Single())[..23]);
         Assert.Empty(Directory.GetFiles(data.Path, "*.tmp"));
 
-        var second = Replay.Read(saved[1]);
+        var second = Replay.Read(saved[0]);
         Assert.Equal(result.Attempts[1].StartFrame, second.Header.WatchFrom);
         Assert.Equal(result.Attempts[1].StartFrame + result.Attempts[1].Frames + 60, second.EndFrame);
         var played = HeadlessRun.Run(new HeadlessRunOptions

@@ -1,6 +1,7 @@
 using System.Numerics;
 using LaceStep.Engine.Input;
 using LaceStep.Play;
+using LaceStep.Tests.Support;
 using LaceStep.UI;
 
 namespace LaceStep.Tests.Autoplay;
@@ -70,7 +71,7 @@ public class ReplayFileTests
     [Theory]
     [InlineData("", "r.jsonl: empty")]
     [InlineData("[1]", "r.jsonl: line 1: expected an object")]
-    [InlineData("{\"version\":3,\"seed\":1,\"level\":1,\"indexGenerator\":0,\"frameTime\":0.01}", "line 1: replay version 3 cannot be played")]
+    [InlineData("{\"version\":4,\"seed\":1,\"level\":1,\"indexGenerator\":0,\"frameTime\":0.01}", "line 1: replay version 4 cannot be played")]
     [InlineData("{\"version\":0,\"seed\":1,\"level\":1,\"indexGenerator\":0,\"frameTime\":0.01}", "line 1: replay version 0 cannot be played")]
     [InlineData(Header + "\n{\"frame\":5,\"action\":\"jump\"}", "line 2: \"action\" must be one of \"pause\", \"mute\", \"endPageButton\", \"reset\"")]
     [InlineData(Header + "\n{\"frame\":5,\"action\":3}", "line 2: \"action\" must be one of")]
@@ -87,5 +88,80 @@ public class ReplayFileTests
     {
         var error = Assert.Throws<ReplayException>(() => Replay.Parse(text.Split('\n'), "r.jsonl"));
         Assert.Contains(expected, error.Message);
+    }
+
+    public static TheoryData<string, string> DamagedFiles() => new()
+    {
+        { "{\"version\":2,\"seed\":false,\"level\":1,\"indexGenerator\":0,\"frameTime\":0.01}", "line 1: \"seed\" must be a whole number" },
+        { "{\"version\":2,\"seed\":\"7\",\"level\":1,\"indexGenerator\":0,\"frameTime\":0.01}", "line 1: \"seed\" must be" },
+        { "{\"version\":2,\"seed\":null,\"level\":1,\"indexGenerator\":0,\"frameTime\":0.01}", "line 1: \"seed\" must be" },
+        { "{\"version\":2,\"seed\":[1],\"level\":1,\"indexGenerator\":0,\"frameTime\":0.01}", "line 1: \"seed\" must be" },
+        { "{\"version\":2,\"seed\":1,\"level\":1,\"indexGenerator\":0,\"frameTime\":1e400}", "line 1: \"frameTime\" must be" },
+        { Header + "\n{\"frame\":5,\"result\":\"\\ud800\"}", "line 2: \"result\" holds text that is not valid Unicode" },
+        { Header + "\n{\"frame\":5,\"result\":7}", "line 2: \"result\" must be text" },
+        { Header + "\n{\"frame\":5,\"action\":\"\\udc00\"}", "line 2: \"action\" holds text that is not valid Unicode" },
+        { Header + "\n{\"frame\":9000000000000000000,\"up\":[1,1]}", "line 2: frame 9000000000000000000 is past the last frame" },
+        { Header + "\n{\"frame\":5,\"down\":[1,1]}\n{\"frame\":5000000,\"end\":true}", "line 3: frame 5000000 comes 4999995 frames after frame 5" },
+        { Header + "\n{\"frame\":5,\"down\":[1e400,1]}", "line 2: \"down\" must be a pair of numbers" },
+        { "{\"version\":2,\"seed\":1,\"level\":1,\"indexGenerator\":0,\"frameTime\":0.01,\"screen\":[1e400,960]}", "line 1: \"screen\" must be a width and height in whole pixels, each from 64 to 16384" },
+        { "{\"version\":2,\"seed\":1,\"level\":1,\"indexGenerator\":0,\"frameTime\":0.01,\"screen\":[100000,100000]}", "line 1: \"screen\" must be" },
+        { "{\"version\":2,\"seed\":1,\"level\":1,\"indexGenerator\":0,\"frameTime\":0.01,\"screen\":[540.5,960]}", "line 1: \"screen\" must be" },
+        { "{\"version\":2,\"seed\":1,\"level\":1,\"indexGenerator\":0,\"frameTime\":0.01,\"watchFrom\":900}\n{\"frame\":5,\"end\":true}", "\"watchFrom\" 900 is after the replay's last frame 5" },
+        { "{\"version\":2,\"seed\":1,\"level\":1,\"indexGenerator\":0,\"frameTime\":0.01,\"random\":\"00\"}", "line 1: \"random\" must be the random source's state" },
+        { Header + "\n{\"frame\":5,\"result\":\"" + new string('x', 5000) + "\"}", "line 2: longer than the 4096 characters" },
+    };
+
+    /// <summary>Damaged files, each refused at once with the line and what is wrong in it.</summary>
+    [Theory]
+    [MemberData(nameof(DamagedFiles))]
+    public void A_damaged_replay_file_is_refused_at_once_naming_the_line(string text, string expected)
+    {
+        using var dir = new TempFolder();
+        string path = dir.File("r.jsonl");
+        File.WriteAllText(path, text);
+
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var error = Assert.Throws<ReplayException>(() => Replay.Read(path));
+
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(1), $"took {clock.Elapsed}");
+        Assert.StartsWith($"{path}: ", error.Message);
+        Assert.Contains(expected, error.Message);
+        Assert.DoesNotContain('\n', error.Message);
+    }
+
+    /// <summary>Things that are not replay files at all: a folder, an endless device, a huge file.</summary>
+    [Fact]
+    public void A_folder_a_device_and_a_huge_file_are_refused_without_reading_them_whole()
+    {
+        using var dir = new TempFolder();
+        string huge = dir.File("huge.jsonl");
+        using (var stream = File.Create(huge))
+        {
+            stream.SetLength(200L << 20);
+        }
+
+        var cases = new List<(string Path, string Expected)> { (dir.Path, "is a folder"), (huge, "larger than the 64 MB") };
+        if (OperatingSystem.IsLinux())
+        {
+            cases.Add(("/dev/zero", "line 1: longer than the 4096 characters"));
+        }
+
+        foreach (var (path, expected) in cases)
+        {
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            var error = Assert.Throws<ReplayException>(() => Replay.Read(path));
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(1), $"{path} took {clock.Elapsed}");
+            Assert.Contains(expected, error.Message);
+        }
+    }
+
+    [Fact]
+    public void A_byte_order_mark_and_windows_line_ends_are_read()
+    {
+        using var dir = new TempFolder();
+        string path = dir.File("r.jsonl");
+        File.WriteAllText(path, Header + "\r\n{\"frame\":2,\"down\":[1,1]}\r\n", new System.Text.UTF8Encoding(true));
+
+        Assert.Single(Replay.Read(path).Events);
     }
 }

@@ -42,6 +42,25 @@ public class FinishTests
         }
     }
 
+    /// <summary>Quitting on the level-complete page keeps the win: the next level is stored when the win is decided.</summary>
+    [Fact]
+    public void A_win_is_stored_at_once_and_the_button_still_rises_the_level_once()
+    {
+        var store = new MemoryKeyValueStore();
+        var w = GameWorld.Start(store: store).Begin(2);
+
+        WalkToTheFinish(w);
+
+        Assert.True(GameWorld.IsOpen<FinishPage>());
+        Assert.Equal(1, PlayerData.CurrentLevel);
+        Assert.Equal(2, store.GetInt(PlayerData.KeyLevelIndex, 0));
+
+        w.Host.Frames(10);
+        Assert.True(PageManager.Get<FinishPage>()!.TapNextLevel());
+        Assert.Equal(2, PlayerData.CurrentLevel);
+        Assert.Equal(2, store.GetInt(PlayerData.KeyLevelIndex, 0));
+    }
+
     [Fact]
     public void Both_sneakers_on_the_finish_win_and_the_next_level_raises_and_stores_the_number()
     {

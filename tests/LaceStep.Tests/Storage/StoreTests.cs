@@ -194,9 +194,9 @@ public class StoreTests
     {
         using var dir = new TempFolder();
         string path = dir.File("prefs.json");
-        Directory.CreateDirectory(path + ".tmp");
         var log = new GameLog { EchoToStandardError = false };
         var store = new FileKeyValueStore(path, log);
+        Directory.CreateDirectory(path + ".tmp");
         store.SetInt("levelIndex", 2);
 
         Assert.False(store.Save());

@@ -45,4 +45,44 @@ internal static class GameProgram
         process.BeginErrorReadLine();
         return process;
     }
+
+    /// <summary>Runs it to its end (a minute at most) and gives its exit code and what it wrote to each stream.</summary>
+    public static (int Exit, string Output, string Errors) Run(IReadOnlyDictionary<string, string?>? environment, params string[] args)
+    {
+        var start = StartInfo(args);
+        foreach (var (k, v) in environment ?? new Dictionary<string, string?>())
+        {
+            if (v is null)
+            {
+                start.Environment.Remove(k);
+            }
+            else
+            {
+                start.Environment[k] = v;
+            }
+        }
+
+        using var process = Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(60_000))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException("the program did not finish within a minute");
+        }
+
+        return (process.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    /// <summary>Every line on standard error is one of the program's own, prefixed, with no trace behind it.</summary>
+    public static void AssertOwnLines(string errors)
+    {
+        foreach (string line in errors.Split('\n', StringSplitOptions.RemoveEmptyEntries))
+        {
+            Assert.Matches("^LaceStep: (error: |warning: )?", line);
+        }
+
+        Assert.DoesNotContain("   at ", errors);
+        Assert.DoesNotContain("Exception:", errors);
+    }
 }
