@@ -48,5 +48,7 @@ public static class GameStatics
         ColorSettings.ResetInstance();
         SharedMaterials.ResetStatics();
         EatBouncer.ResetStatics();
+        GameSettings.ResetStatics();
+        Controls.ResetStatics();
     }
 }
