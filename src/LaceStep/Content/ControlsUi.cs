@@ -27,7 +27,7 @@ public static class ControlsUi
     public static readonly Color Backing = new(0.13f, 0.14f, 0.2f, 0.8f);
 
     private static readonly Color s_ring = new(0.1f, 0.55f, 1f);
-    private static readonly Color s_white = new(1f, 1f, 1f, 0.95f);
+    private static readonly Color s_white = Color.White;
     private static readonly Color s_yellow = new(1f, 0.8f, 0.24f);
 
     /// <summary>The HUD's pause button (top left) and sound button (top right), in the game page's safe area.</summary>
@@ -68,7 +68,7 @@ public static class ControlsUi
         var overlay = Page("PauseOverlay", root, 50);
         overlay.GetComponent<Canvas>()!.Enabled = false;
         ClickableBackdrop(overlay, new Color(0.05f, 0.06f, 0.12f, 0.66f), Controls.Resume);
-        var panel = Element("Panel", overlay, new Vector2(0.5f), new Vector2(0f, 0f), new Vector2(800f, 960f));
+        var panel = Element("Panel", overlay, new Vector2(0.5f), new Vector2(0f, 0f), new Vector2(800f, 900f));
         PanelPicture(panel);
         var title = Element("Title", panel, new Vector2(0.5f, 1f), new Vector2(0f, -130f), new Vector2(760f, 160f));
         Label(title, "PAUSED", 130f, Ink);
@@ -89,7 +89,7 @@ public static class ControlsUi
         view._settingsCanvas = canvas;
         ClickableBackdrop(page, new Color(0.05f, 0.06f, 0.12f, 0.5f), () => Controls.Back());
         var panel = Element("Panel", page, new Vector2(0.5f), Vector2.Zero, new Vector2(920f, 1440f));
-        PanelPicture(panel);
+        PanelPicture(panel).Color = Color.White;
         var title = Element("Title", panel, new Vector2(0.5f, 1f), new Vector2(0f, -120f), new Vector2(860f, 140f));
         Label(title, "SETTINGS", 110f, Ink);
         var menu = panel.AddComponent<Menu>();
@@ -247,11 +247,12 @@ public static class ControlsUi
         return ring;
     }
 
-    private static void PanelPicture(GameObject panel)
+    private static Image PanelPicture(GameObject panel)
     {
         // The panel catches the pointer, so a press on it is not a press beside it.
         var image = Sliced(panel, UiSprites.Panel, s_white, 64f);
         image.RaycastTarget = true;
+        return image;
     }
 
     private static void ClickableBackdrop(GameObject page, Color color, Action click)
