@@ -9,11 +9,11 @@ public static class Prefs
 
     public static void SetInt(string key, int value) => Store.SetInt(key, value);
 
-    public static float GetFloat(string key, float defaultValue = 0f) => Store.GetFloat(key, defaultValue);
+    internal static float GetFloat(string key, float defaultValue = 0f) => Store.GetFloat(key, defaultValue);
 
     public static void SetFloat(string key, float value) => Store.SetFloat(key, value);
 
-    public static bool HasKey(string key) => Store.HasKey(key);
+    internal static bool HasKey(string key) => Store.HasKey(key);
 
     public static bool Save() => Store.Save();
 }

@@ -122,7 +122,7 @@ public static class ControlsUi
 
     private static void BuildCounter(GameObject root, ControlsView view)
     {
-        var page = Page("FrameTime", root, 80);
+        var page = Page("FrameTimeCounter", root, 80);
         var canvas = page.GetComponent<Canvas>()!;
         canvas.Enabled = false;
         var safe = new GameObject("SafeArea", page.Transform);

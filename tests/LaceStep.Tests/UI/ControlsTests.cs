@@ -221,6 +221,22 @@ public class ControlsTests
     }
 
     [Fact]
+    public void The_frame_time_counter_shows_the_mean_frame_time_while_its_setting_is_on_paused_or_not()
+    {
+        var w = GameWorld.Start().Begin();
+        var counter = Named("FrameTimeCounter").GetComponent<Canvas>()!;
+        Assert.False(counter.Enabled);
+        GameSettings.SetShowFrameTime(true);
+        w.Host.Ask(PlayerAction.Pause).Frames(40, 1f / 50f);
+        Assert.True(counter.Enabled);
+        Assert.Equal("20.0 MS", Named("Counter").GetComponentInChildren<Text>()!.Value);
+        Assert.Same(Controls.CounterText(20f), Controls.CounterText(20.01f));
+        GameSettings.SetShowFrameTime(false);
+        w.Host.Frame();
+        Assert.False(counter.Enabled);
+    }
+
+    [Fact]
     public void The_settings_are_saved_as_they_change_come_back_in_the_next_game_and_a_bad_one_is_named_and_the_rest_kept()
     {
         using var folder = new TempFolder();
