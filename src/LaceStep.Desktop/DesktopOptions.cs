@@ -19,12 +19,14 @@ public sealed partial record DesktopOptions
                              or --replay); prints one line per level attempt
           --levels N         stop after N level attempts (N >= 1; headless: 1 by default)
           --record FILE      write the seed and every press, release and key action
-                             (pause, reset, mute, Enter) to FILE
+                             (pause, reset, mute, menu keys, settings) to FILE
           --replay FILE      play back a file written by --record, in the window
                              or with --headless
-          --size WxH         window size in pixels, e.g. 1080x1920 (default 540x960)
-          --fps N            frame rate cap, 0 for none (default 60); game time
-                             still follows the real frame time
+          --size WxH         window size in pixels, e.g. 1080x1920 (default: the
+                             size it was left at, else 9:16 at 85% of the screen)
+          --fps N            frame rate cap, 0 for none (default: the display's
+                             refresh, with vertical sync); game time still
+                             follows the real frame time
           --stats            at exit, print frames drawn, the median and 99th
                              percentile frame time and the time to the first frame
           --demo-ads         show a simulated advertisement, with a close button,
@@ -38,8 +40,10 @@ public sealed partial record DesktopOptions
           --help             show this text and exit
 
         In the window: hold the mouse button, a touch, Space or a gamepad's main
-        button to jump, let go to land. Escape pauses, Enter presses the button of
-        the end page, R builds the level anew, M mutes, F11 toggles full screen.
+        button to jump, let go to land. Escape (or the pause button) pauses and
+        goes back, Tab and the arrows walk a menu, Enter or Space presses the
+        focused button, R builds the level anew, M mutes, F11 toggles full
+        screen. A gamepad's A presses, B goes back, Start pauses, its d-pad walks.
         Closing the window or Ctrl+Q quits.
         """;
 

@@ -9,7 +9,9 @@ namespace LaceStep.Desktop;
 /// Reads the devices that act as the pointer once a frame and merges them: the left mouse button,
 /// the first touch, Space and the first gamepad's main (lower face) button. Space is also read from
 /// the library's queue of key presses, and the mouse button from the X server's raw events where
-/// there are some, so a tap or a click that was over before the frame polled is kept.
+/// there are some, so a tap or a click that was over before the frame polled is kept. A press of
+/// Space or the gamepad alone is made <see cref="Nowhere"/>: a key jumps but never presses the
+/// button that the mouse happens to stand over (keys press buttons through the focus).
 /// </summary>
 internal sealed class LivePointer : IDisposable
 {
@@ -17,6 +19,9 @@ internal sealed class LivePointer : IDisposable
     private readonly PointerSource[] _sources = new PointerSource[4];
     private readonly RawMouseButtons? _raw = RawMouseButtons.Open();
     private bool _rawPressInside;
+
+    /// <summary>Where a press of a key or a gamepad button is: outside the window, so over no button.</summary>
+    public static readonly Vector2 Nowhere = new(-1f, -1f);
 
     /// <summary>The merged pointer of this frame; <paramref name="keys"/> holds the frame's queued key presses.</summary>
     public PointerSample Sample(KeyQueue keys)
@@ -31,7 +36,10 @@ internal sealed class LivePointer : IDisposable
         _sources[3] = pad
             ? new PointerSource(IsGamepadButtonDown(0, GamepadButton.RightFaceDown), IsGamepadButtonPressed(0, GamepadButton.RightFaceDown))
             : default;
-        Vector2 position = touching ? GetTouchPosition(0) : GetMousePosition();
+        bool pointing = touching || _sources[0].IsDown || _sources[0].WentDown;
+        Vector2 position = touching ? GetTouchPosition(0) : pointing || !(_sources[2].IsDown || _sources[2].WentDown || _sources[3].IsDown || _sources[3].WentDown)
+            ? GetMousePosition()
+            : Nowhere;
         return _merger.Next(_sources, position);
     }
 

@@ -432,11 +432,12 @@ namespace LaceStep.Desktop
 
             SetTraceLogLevel(TraceLogLevel.Warning);
             RaylibLog.Attach(log);
-            SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+            SetConfigFlags(WindowFlags(options));
             var comforts = new WindowComforts(store);
+            var remembered = WindowComforts.RememberedSize(store);
             var size = replay?.Header.Screen
                 ?? (options.WindowSize is { } asked ? new Vector2(asked.Width, asked.Height) : (Vector2?)null)
-                ?? WindowComforts.RememberedSize(store)
+                ?? remembered
                 ?? new Vector2(WindowWidth, WindowHeight);
             InitWindow((int)size.X, (int)size.Y, "LaceStep");
             if (!IsWindowReady())
@@ -447,6 +448,11 @@ namespace LaceStep.Desktop
 
             // Escape pauses; only closing the window quits.
             SetExitKey(KeyboardKey.Null);
+            if (replay is null && options.WindowSize is null)
+            {
+                FitToMonitor(remembered, log);
+            }
+
             if (replay is null)
             {
                 comforts.RestorePosition();
@@ -498,6 +504,62 @@ namespace LaceStep.Desktop
                 renderer?.Dispose();
                 CloseWindow();
             }
+        }
+
+        /// <summary>
+        /// Resizable, smoothed edges; the display's refresh paces the frames unless --fps sets the
+        /// pace; macOS draws at the screen's full resolution (the flag is left off elsewhere, where
+        /// the library would size the window in scaled units but read the pointer in pixels).
+        /// </summary>
+        private static ConfigFlags WindowFlags(DesktopOptions options)
+        {
+            var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+            if (options.FrameRate is null)
+            {
+                flags |= ConfigFlags.VSyncHint;
+            }
+
+            if (OperatingSystem.IsMacOS())
+            {
+                flags |= ConfigFlags.HighDpiWindow;
+            }
+
+            return flags;
+        }
+
+        /// <summary>
+        /// The first window takes its size from the monitor and stands in its middle; a remembered
+        /// size larger than the monitor is shrunk to fit it.
+        /// </summary>
+        private static void FitToMonitor(Vector2? remembered, GameLog log)
+        {
+            int monitor = GetCurrentMonitor();
+            int mw = GetMonitorWidth(monitor);
+            int mh = GetMonitorHeight(monitor);
+            var (w, h) = remembered is { } r
+                ? WindowSizing.Fit((int)r.X, (int)r.Y, mw, mh)
+                : WindowSizing.FirstSize(mw, mh);
+            if (w == GetScreenWidth() && h == GetScreenHeight())
+            {
+                return;
+            }
+
+            log.Info(remembered is null
+                ? $"first window {w}x{h} for a {mw}x{mh} monitor"
+                : $"the remembered window {(int)remembered.Value.X}x{(int)remembered.Value.Y} is larger than the {mw}x{mh} monitor; opened at {w}x{h}");
+            SetWindowSize(w, h);
+            if (remembered is null)
+            {
+                var origin = GetMonitorPosition(monitor);
+                SetWindowPosition((int)origin.X + ((mw - w) / 2), (int)origin.Y + ((mh - h) / 2));
+            }
+        }
+
+        /// <summary>The pace of the frames without --fps: the monitor's refresh rate (60 where it is not known).</summary>
+        private static int RefreshRate()
+        {
+            int rate = GetMonitorRefreshRate(GetCurrentMonitor());
+            return rate is > 0 and <= DesktopOptions.MaxFrameRate ? rate : 60;
         }
 
         /// <summary>Who plays in the window, and whether it is recorded.</summary>
@@ -591,8 +653,8 @@ namespace LaceStep.Desktop
         private static bool Loop(Runtime runtime, SceneRenderer renderer, SoundPlayer sound, PlaySession session, DesktopOptions options, string? screenshot,
             WindowComforts comforts)
         {
-            int fps = options.FrameRate ?? runtime.TargetFrameRate;
-            SetTargetFPS(fps);
+            SetTargetFPS(options.FrameRate ?? RefreshRate());
+            var settings = new WindowSettings(session.Driver != PointerDriver.Replay);
             var stats = options.Stats ? new FrameStats(options.Frames ?? 3600) : null;
             using var pointer = new LivePointer();
             var keys = new KeyQueue();
@@ -600,17 +662,7 @@ namespace LaceStep.Desktop
             int? frames = options.Frames;
             while (!WindowShouldClose() && !comforts.QuitRequested)
             {
-                if (options.FrameRate is null && runtime.TargetFrameRate != fps)
-                {
-                    fps = runtime.TargetFrameRate;
-                    SetTargetFPS(fps);
-                }
-
                 keys.Drain();
-                if (keys.Contains(KeyboardKey.F11))
-                {
-                    ToggleBorderlessWindowed();
-                }
 
                 bool last = (frames is { } n && frame + 1 >= n)
                     || (options.Levels is { } levels && session.Attempts.Count >= levels)
@@ -626,6 +678,7 @@ namespace LaceStep.Desktop
                 }
 
                 session.RunFrame(GetFrameTime(), comforts.Read(keys, pointer.Sample(keys)));
+                settings.Follow(sound);
                 sound.Update();
                 stats?.FrameDone();
                 frame++;

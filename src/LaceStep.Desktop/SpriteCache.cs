@@ -12,8 +12,12 @@ namespace LaceStep.Desktop;
 internal sealed unsafe class SpriteCache(AssetLibrary assets, GameLog log) : IDisposable
 {
     private readonly Dictionary<string, Texture2D?> _textures = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> _borders = new(StringComparer.Ordinal);
 
-    public bool TryGet(string name, out Texture2D texture)
+    public bool TryGet(string name, out Texture2D texture) => TryGet(name, out texture, out _);
+
+    /// <summary>The texture and the width of its nine-slice border in pixels (0: none).</summary>
+    public bool TryGet(string name, out Texture2D texture, out int border)
     {
         if (!_textures.TryGetValue(name, out var cached))
         {
@@ -22,6 +26,7 @@ internal sealed unsafe class SpriteCache(AssetLibrary assets, GameLog log) : IDi
         }
 
         texture = cached ?? default;
+        border = _borders.GetValueOrDefault(name);
         return cached is not null;
     }
 
@@ -37,6 +42,11 @@ internal sealed unsafe class SpriteCache(AssetLibrary assets, GameLog log) : IDi
         {
             log.Warning($"sprite '{name}' is {sprite.Width} x {sprite.Height} with {sprite.Rgba.Length} bytes; its image is drawn in its plain colour");
             return null;
+        }
+
+        if (sprite.Border > 0 && sprite.Border * 2 < Math.Min(sprite.Width, sprite.Height))
+        {
+            _borders[name] = sprite.Border;
         }
 
         fixed (byte* pixels = sprite.Rgba)

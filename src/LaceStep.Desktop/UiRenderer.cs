@@ -139,8 +139,15 @@ internal sealed unsafe class UiRenderer : IDisposable
         Rlgl.PushMatrix();
         Rlgl.MultMatrixf(Mirror.ForDrawCall(s_flipY * e.ToScreen));
         var target = new Rectangle(r.Min.X, -r.Max.Y, width, r.Size.Y);
-        if (image.Sprite is { Length: > 0 } name && _sprites.TryGet(name, out var texture))
+        if (image.Sprite is { Length: > 0 } name && _sprites.TryGet(name, out var texture, out int border))
         {
+            if (border > 0 && image.SliceBorder > 0f && fill >= 1f)
+            {
+                DrawSliced(texture, border, image.SliceBorder, target, color);
+                Rlgl.PopMatrix();
+                return;
+            }
+
             // The fill cuts the picture, it does not squeeze it: the source is cut by the same amount.
             var source = new Rectangle(0f, 0f, texture.Width * fill, texture.Height);
             DrawTexturePro(texture, source, target, Vector2.Zero, 0f, color);
@@ -150,6 +157,36 @@ internal sealed unsafe class UiRenderer : IDisposable
             DrawRectangleRec(target, color);
         }
 
+        Rlgl.PopMatrix();
+    }
+
+    /// <summary>
+    /// Nine-slice: the picture's corners keep their shape and are drawn <paramref name="drawnBorder"/>
+    /// reference units wide, its edges stretch one way, its middle both. The library draws the
+    /// border as many units as the picture has pixels, so the slices are drawn in a frame scaled to
+    /// make those the asked-for units; a rectangle too small for two borders shrinks them.
+    /// </summary>
+    private static void DrawSliced(Texture2D texture, int border, float drawnBorder, Rectangle target, RColor color)
+    {
+        float k = Math.Min(drawnBorder, Math.Min(target.Width, target.Height) * 0.5f) / border;
+        if (k <= 0f)
+        {
+            return;
+        }
+
+        var patch = new NPatchInfo
+        {
+            Source = new Rectangle(0f, 0f, texture.Width, texture.Height),
+            Left = border,
+            Top = border,
+            Right = border,
+            Bottom = border,
+            Layout = NPatchLayout.NinePatch,
+        };
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(target.X, target.Y, 0f);
+        Rlgl.Scalef(k, k, 1f);
+        DrawTextureNPatch(texture, patch, new Rectangle(0f, 0f, target.Width / k, target.Height / k), Vector2.Zero, 0f, color);
         Rlgl.PopMatrix();
     }
 

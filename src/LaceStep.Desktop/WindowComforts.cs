@@ -8,10 +8,12 @@ using static Raylib_cs.Raylib;
 namespace LaceStep.Desktop;
 
 /// <summary>
-/// What a desktop player expects around play: the keys (Escape pauses, Enter presses the end
-/// page's button, R resets the level, M mutes), a pause while the window is minimised or has lost
-/// its focus, and a window that opens where and as large as it was left. The keys and the focus
-/// become the frame's input; the game acts on them.
+/// What a desktop player expects around play: the keys (Escape pauses or goes back, Tab and the
+/// arrows walk a menu's focus, Enter and Space press the focused button, R resets the level, M
+/// mutes, F11 switches full screen), the gamepad's (A presses, B goes back, Start pauses, the d-pad
+/// walks), a pause while the window is minimised or has lost its focus, and a window that opens
+/// where and as large as it was left. The keys, the buttons and the focus become the frame's
+/// input; the game acts on them.
 /// </summary>
 internal sealed class WindowComforts
 {
@@ -67,7 +69,7 @@ internal sealed class WindowComforts
     /// <summary>Notes where the window stands and how large it is; saved with the rest of the store.</summary>
     public void Remember()
     {
-        if (IsWindowMinimized() || IsWindowFullscreen())
+        if (IsWindowMinimized() || IsWindowFullscreen() || IsWindowState(ConfigFlags.BorderlessWindowMode))
         {
             return;
         }
@@ -96,7 +98,25 @@ internal sealed class WindowComforts
                     input = input.With(PlayerAction.Pause);
                     break;
                 case KeyboardKey.Enter or KeyboardKey.KpEnter when !keys.HeldFor(i, KeyboardKey.LeftAlt, KeyboardKey.RightAlt):
-                    input = input.With(PlayerAction.EndPageButton);
+                case KeyboardKey.Space:
+                    input = input.With(PlayerAction.PressFocused);
+                    break;
+                case KeyboardKey.Tab when keys.HeldFor(i, KeyboardKey.LeftShift, KeyboardKey.RightShift):
+                case KeyboardKey.Up:
+                    input = input.With(PlayerAction.FocusPrevious);
+                    break;
+                case KeyboardKey.Tab:
+                case KeyboardKey.Down:
+                    input = input.With(PlayerAction.FocusNext);
+                    break;
+                case KeyboardKey.Left:
+                    input = input.With(PlayerAction.FocusLeft);
+                    break;
+                case KeyboardKey.Right:
+                    input = input.With(PlayerAction.FocusRight);
+                    break;
+                case KeyboardKey.F11:
+                    input = input.With(PlayerAction.FullScreen);
                     break;
                 case KeyboardKey.R:
                     input = input.With(PlayerAction.Reset);
@@ -109,6 +129,8 @@ internal sealed class WindowComforts
                     break;
             }
         }
+
+        input = PadActions(input);
 
         // Only a focus that was there and went away counts: a window that never had the focus
         // (a virtual display without a window manager) plays on.
@@ -125,5 +147,34 @@ internal sealed class WindowComforts
 
         _wasFocused = focused && !minimised;
         return input with { InBackground = _inBackground };
+    }
+
+    /// <summary>The first gamepad's menu buttons; its A is also the pointer (see <see cref="LivePointer"/>).</summary>
+    private static FrameInput PadActions(FrameInput input)
+    {
+        if (!IsGamepadAvailable(0))
+        {
+            return input;
+        }
+
+        ReadOnlySpan<(GamepadButton Button, PlayerAction Action)> map =
+        [
+            (GamepadButton.RightFaceDown, PlayerAction.PressFocused),
+            (GamepadButton.RightFaceRight, PlayerAction.Back),
+            (GamepadButton.MiddleRight, PlayerAction.Pause),
+            (GamepadButton.LeftFaceUp, PlayerAction.FocusPrevious),
+            (GamepadButton.LeftFaceDown, PlayerAction.FocusNext),
+            (GamepadButton.LeftFaceLeft, PlayerAction.FocusLeft),
+            (GamepadButton.LeftFaceRight, PlayerAction.FocusRight),
+        ];
+        foreach (var (button, action) in map)
+        {
+            if (IsGamepadButtonPressed(0, button))
+            {
+                input = input.With(action);
+            }
+        }
+
+        return input;
     }
 }

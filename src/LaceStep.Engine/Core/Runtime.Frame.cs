@@ -20,7 +20,7 @@ public sealed partial class Runtime
     private bool _lastPointerDown;
 
     /// <summary>
-    /// While paused a frame only samples the pointer and draws: no game time passes, and physics,
+    /// While paused a frame only samples the pointer, hands it to the UI and draws: no game time passes, and physics,
     /// updates, routines and tweens stand still where they are, so that resuming goes on exactly
     /// from there. A press or release that happened during the pause reaches the game in the first
     /// frame after it.
@@ -65,6 +65,12 @@ public sealed partial class Runtime
         set => _accumulator = double.IsFinite(value) ? Math.Clamp(value, 0, FixedStep) : 0;
     }
 
+    /// <summary>
+    /// The real time the frame being run was given, in seconds, paused frames included (game time
+    /// stands still in those): what on-screen timers that run during a pause count with.
+    /// </summary>
+    public float FrameTime { get; private set; }
+
     /// <summary>Runs one frame in the fixed order of the platform.</summary>
     public void RunFrame(float frameTime, in FrameInput input)
     {
@@ -78,6 +84,7 @@ public sealed partial class Runtime
         try
         {
             Input.Begin(input);
+            FrameTime = float.IsFinite(frameTime) ? Math.Max(0f, frameTime) : 0f;
             if (InputArrived.HasCallbacks)
             {
                 InputArrived.Raise();
@@ -85,6 +92,8 @@ public sealed partial class Runtime
 
             if (_paused)
             {
+                // The UI still takes the pointer, so a paused game's panels can be pressed.
+                Ui.ProcessPointer(Input);
                 Draw?.Invoke();
                 return;
             }

@@ -10,4 +10,10 @@ public sealed class SpriteData(string name, int width, int height, byte[] rgba)
     public int Height { get; } = height;
 
     public byte[] Rgba { get; } = rgba;
+
+    /// <summary>
+    /// Width in pixels of the picture's corners and edges, which keep their shape when it is drawn
+    /// at another size (nine-slice: only the middle stretches); 0 stretches the whole picture.
+    /// </summary>
+    public int Border { get; init; }
 }

@@ -8,6 +8,13 @@ public sealed class Image : Graphic
     /// <summary>Name of the picture to show; the desktop draws a plain rectangle when it has none by that name.</summary>
     public string? Sprite { get; set; }
 
+    /// <summary>
+    /// Size in reference units at which a picture with a border (<see cref="Rendering.SpriteData.Border"/>)
+    /// draws its corners and edges, whatever the image's size: corners stay round, edges sharp. 0
+    /// stretches the picture whole.
+    /// </summary>
+    public float SliceBorder { get; set; }
+
     /// <summary>The part of the width shown, from the left edge: 0 shows nothing, 1 the whole image.</summary>
     public float FillAmount
     {

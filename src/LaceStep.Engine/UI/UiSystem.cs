@@ -10,8 +10,9 @@ namespace LaceStep.Engine.UI;
 /// first, then later in the hierarchy: children over parents, later siblings over earlier ones) and
 /// from there up to the nearest object with a pointer handler. Going down on that object presses
 /// it; going up sends the release to it wherever the pointer is; a release over it that never left
-/// it since the press is a click. Leaving it while held sends the exit and calls the click off. The
-/// pointer is never consumed: the game reads the raw press state from the input as well.
+/// it since the press is a click. Leaving it while held sends the exit and calls the click off; every
+/// frame the press is held it is dragged. The pointer is never consumed: the game reads the raw
+/// press state from the input as well, and <see cref="PressBeganOnUi"/> tells it whose press it is.
 /// </summary>
 public sealed class UiSystem
 {
@@ -49,6 +50,12 @@ public sealed class UiSystem
 
     /// <summary>The object pressed and not yet released, if any.</summary>
     internal GameObject? PressedObject => _pressed;
+
+    /// <summary>
+    /// Whether the latest press went down on a UI object that takes the pointer: such a press
+    /// belongs to that object until the next press, wherever it is dragged, even after its release.
+    /// </summary>
+    public bool PressBeganOnUi { get; private set; }
 
     internal void AddCanvas(Canvas canvas)
     {
@@ -173,6 +180,7 @@ public sealed class UiSystem
             // A press whose release was never seen is dropped without events.
             _pressed = HandlerTarget(hit);
             _pressInside = _pressed is not null;
+            PressBeganOnUi = _pressed is not null;
             _pressPosition = pointer.Position;
             if (_pressed is not null)
             {
@@ -189,6 +197,11 @@ public sealed class UiSystem
         {
             _pressInside = false;
             Send(pressed, PointerKind.Exit, pointer.Position);
+        }
+
+        if (pointer.IsDown && !pointer.WentUp)
+        {
+            Send(pressed, PointerKind.Drag, pointer.Position);
         }
 
         if (pointer.WentUp)
@@ -315,7 +328,7 @@ public sealed class UiSystem
             {
                 var c = components[i];
                 if (c.IsActiveAndEnabled
-                    && c is IPointerDownHandler or IPointerUpHandler or IPointerClickHandler or IPointerExitHandler)
+                    && c is IPointerDownHandler or IPointerUpHandler or IPointerClickHandler or IPointerExitHandler or IPointerDragHandler)
                 {
                     return go;
                 }
@@ -354,6 +367,7 @@ public sealed class UiSystem
         Up,
         Click,
         Exit,
+        Drag,
     }
 
     private void Send(GameObject target, PointerKind kind, Vector2 position)
@@ -387,6 +401,9 @@ public sealed class UiSystem
                         break;
                     case PointerKind.Exit when c is IPointerExitHandler h:
                         h.OnPointerExit(data);
+                        break;
+                    case PointerKind.Drag when c is IPointerDragHandler h:
+                        h.OnPointerDrag(data);
                         break;
                 }
             }

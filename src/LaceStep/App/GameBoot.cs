@@ -19,6 +19,7 @@ public static class GameBoot
     public static void Start(Runtime runtime, bool intro = false, bool demoAds = false)
     {
         runtime.MakeCurrent();
+        Core.GameSettings.Load();
         PlayerInput.Attach(runtime);
         Mornel.DemoAds = demoAds;
         Mornel.DataFolder = runtime.DataDirectory;

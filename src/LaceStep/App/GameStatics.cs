@@ -50,5 +50,7 @@ public static class GameStatics
         EatBouncer.ResetStatics();
         CameraShake.ResetStatics();
         SceneFadeIn.ResetStatics();
+        GameSettings.ResetStatics();
+        Controls.ResetStatics();
     }
 }

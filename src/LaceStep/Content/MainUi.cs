@@ -9,8 +9,8 @@ namespace LaceStep.Content;
 /// <summary>
 /// The pages of the main scene, each on its own canvas: the in-game page with the level number,
 /// the level progress line, the booster bar, the reset button and the press-and-release hint; the
-/// level-complete and level-failed pages with their swinging titles and buttons; and the pause
-/// overlay on top. Laid out in the 1080 x 1920 reference space; what sits at an edge is anchored
+/// level-complete and level-failed pages with their swinging titles and buttons; the on-screen
+/// controls (<see cref="ControlsUi"/>) on top. Laid out in the 1080 x 1920 reference space; what sits at an edge is anchored
 /// to it inside the safe area.
 /// </summary>
 public static class MainUi
@@ -29,7 +29,8 @@ public static class MainUi
         var finish = BuildFinishPage(root, texts);
         var lose = BuildLosePage(root, texts);
         lose._progress = game.GetComponentInChildren<LevelProgressUI>();
-        BuildPauseOverlay(root);
+        var controls = ControlsUi.Build(root, finish, lose);
+        ControlsUi.BuildHud(game.GameObject.Transform.GetChild(0).GameObject, controls);
         BuildFadeIn(root);
 
         manager._pagesStorage = [game, finish, lose];
@@ -54,6 +55,7 @@ public static class MainUi
 
         // The level number at the top.
         var level = Element("LevelText", safe, new Vector2(0.5f, 1f), new Vector2(0f, -120f), new Vector2(800f, 120f));
+        ControlsUi.AddBacking(level, new Vector2(560f, 128f));
         var levelShadow = Label(level, "LEVEL 1", 92f, new Color(0f, 0f, 0f, 0.25f));
         levelShadow.Transform.LocalPosition = new Vector3(5f, -6f, 0f);
         var levelText = Label(level, "LEVEL 1", 92f, Color.White);
@@ -89,8 +91,10 @@ public static class MainUi
         bar._redSprite = UiSprites.BarRed;
         bar._pulse = booster.Transform;
         var boostLabel = Element("Label", booster, new Vector2(0f, 0.5f), new Vector2(-90f, 0f), new Vector2(160f, 60f));
+        ControlsUi.AddBacking(boostLabel, new Vector2(170f, 64f));
         Label(boostLabel, "BOOST", 36f, Color.White);
         var count = Element("Count", booster, new Vector2(1f, 0.5f), new Vector2(90f, 0f), new Vector2(160f, 60f));
+        ControlsUi.AddBacking(count, new Vector2(150f, 64f));
         var countShadow = Label(count, "0/10", 40f, new Color(0f, 0f, 0f, 0.45f));
         countShadow.Transform.LocalPosition = new Vector3(3f, -4f, 0f);
         bar._countText = Label(count, "0/10", 40f, Color.White);
@@ -98,7 +102,8 @@ public static class MainUi
 
         // The boost's banner under the bar, shown while a boost lasts.
         var banner = Element("BoostBanner", safe, new Vector2(0.5f, 1f), new Vector2(0f, -470f), new Vector2(700f, 170f));
-        var bannerShadow = Label(banner, "BOOST!", 150f, new Color(0.45f, 0.08f, 0.1f, 0.85f));
+        ControlsUi.AddBacking(banner, new Vector2(600f, 180f)).Color = new Color(0.45f, 0.08f, 0.1f, 0.92f);
+        var bannerShadow = Label(banner, "BOOST!", 150f, new Color(0.2f, 0.03f, 0.05f, 0.45f));
         bannerShadow.Transform.LocalPosition = new Vector3(6f, -8f, 0f);
         Label(banner, "BOOST!", 150f, s_yellow);
         banner.SetActive(false);
@@ -106,13 +111,14 @@ public static class MainUi
         announcer._banner = banner;
         announcer._wash = washImage;
 
-        // The reset button in the top-right corner, clear of the middle of the screen.
-        var reset = Element("ResetButton", safe, new Vector2(1f, 1f), new Vector2(-120f, -120f), new Vector2(180f, 100f));
+        // The reset button at the right edge under the booster bar, clear of the middle of the
+        // screen and of the sound button in the corner.
+        var reset = Element("ResetButton", safe, new Vector2(1f, 1f), new Vector2(-120f, -440f), new Vector2(180f, 100f));
         var resetHit = reset.AddComponent<Image>();
         resetHit.Color = new Color(0f, 0f, 0f, 0f);
         var resetVisual = new GameObject("Visual", reset.Transform);
         resetVisual.AddComponent<RectTransform>().Stretch();
-        Picture(resetVisual, UiSprites.Button, new Color(1f, 1f, 1f, 0.92f)).RaycastTarget = false;
+        Picture(resetVisual, UiSprites.Button, new Color(1f, 1f, 1f, 0.92f)).SliceBorder = 44f;
         Label(resetVisual, "RESET", 38f, s_ink);
         var resetScript = reset.AddComponent<ButtonScript>();
         resetScript.button = resetVisual.Transform;
@@ -136,6 +142,7 @@ public static class MainUi
         var circle = Element("Circle", hint, new Vector2(0.5f, 0.5f), new Vector2(130f, 5f), new Vector2(110f, 110f));
         Picture(circle, UiSprites.Circle, Color.White);
         var text = Element("Text", hint, new Vector2(0.5f, 0f), new Vector2(0f, 10f), new Vector2(900f, 70f));
+        ControlsUi.AddBacking(text, new Vector2(880f, 84f));
         Label(text, "HOLD TO JUMP, LET GO TO LAND", 46f, Color.White);
         var animator = hint.AddComponent<TapAndReleaseAnimator>();
         animator._boots = boots.Transform;
@@ -150,7 +157,7 @@ public static class MainUi
         var page = pageObject.AddComponent<FinishPage>();
         // A light veil only: the pair, the arch and the fireworks stay in view behind the page.
         page._back = Backdrop(pageObject, new Color(0.1f, 0.42f, 0.3f, 0.32f));
-        var title = Title<VictoryTextAnimator>("VictoryText", pageObject, FinishPage.TitleFor(1), 92f, new Color(0.2f, 0.62f, 0.42f, 0.8f));
+        var title = Title<VictoryTextAnimator>("VictoryText", pageObject, FinishPage.TitleFor(1), 92f, new Color(0.09f, 0.42f, 0.27f, 0.95f));
         page._victoryText = title.Transform;
         var titleTexts = new List<Text>();
         title.GetComponentsInChildren(titleTexts, includeInactive: true);
@@ -187,22 +194,6 @@ public static class MainUi
         image.Color = IntroScene.CoverColor;
         image.RaycastTarget = false;
         page.AddComponent<SceneFadeIn>()._cover = image;
-    }
-
-    private static void BuildPauseOverlay(GameObject root)
-    {
-        var overlay = Page("PauseOverlay", root, 50);
-        overlay.GetComponent<Canvas>()!.Enabled = false;
-        Backdrop(overlay, new Color(0.05f, 0.06f, 0.12f, 0.66f));
-        var panel = Element("Panel", overlay, new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), new Vector2(780f, 520f));
-        Picture(panel, UiSprites.Panel, new Color(1f, 1f, 1f, 0.95f)).RaycastTarget = false;
-        var title = Element("Title", panel, new Vector2(0.5f, 1f), new Vector2(0f, -150f), new Vector2(760f, 180f));
-        Label(title, "PAUSED", 140f, s_ink);
-        var hint = Element("Hint", panel, new Vector2(0.5f, 0f), new Vector2(0f, 170f), new Vector2(760f, 70f));
-        Label(hint, "PRESS ESC TO PLAY ON", 50f, s_ink);
-        var mute = Element("Mute", panel, new Vector2(0.5f, 0f), new Vector2(0f, 90f), new Vector2(760f, 60f));
-        Label(mute, "M TURNS THE SOUND ON OR OFF", 36f, new Color(0.4f, 0.42f, 0.5f));
-        overlay.AddComponent<PauseOverlay>();
     }
 
     /// <summary>
@@ -293,7 +284,7 @@ public static class MainUi
         var button = go.AddComponent<Button>();
         var visual = new GameObject("Visual", go.Transform);
         visual.AddComponent<RectTransform>().Stretch();
-        Picture(visual, UiSprites.Button, s_yellow);
+        Picture(visual, UiSprites.Button, s_yellow).SliceBorder = 64f;
         Label(visual, label, 80f, s_ink);
         go.AddComponent<ButtonScript>().button = visual.Transform;
         return button;

@@ -5,7 +5,7 @@ namespace LaceStep.Core;
 
 /// <summary>
 /// The main scene's hub: republishes the frame and physics-step callbacks and the primary pointer
-/// as the game's events. The start-up sequence that sits beside it on the same object starts the
+/// (less presses that began on a button) as the game's events. The start-up sequence that sits beside it on the same object starts the
 /// static subsystems right after the hub has woken.
 /// </summary>
 public sealed class ApplicationObserver : Component
@@ -57,8 +57,11 @@ public sealed class ApplicationObserver : Component
             MonoUpdate.Raise(Time.DeltaTime);
         }
 
-        var input = Runtime.Require().Input;
-        if (input.PointerWentDown)
+        // A press that went down on a button belongs to the button, wherever it is dragged; one
+        // that went down on the track stays a press of the game, dragged over a button or not.
+        var runtime = Runtime.Require();
+        var input = runtime.Input;
+        if (input.PointerWentDown && !runtime.Ui.PressBeganOnUi)
         {
             IsPressed = true;
         }

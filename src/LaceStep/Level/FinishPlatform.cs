@@ -59,6 +59,13 @@ public sealed class FinishPlatform : Component, IPoolable, IGetInPool, IReturnTo
         }
 
         _salut.SetActive(true);
+        if (Core.GameSettings.ReducedMotion && _salutParticleSystem is { } first)
+        {
+            // Calmer: one firework instead of the whole display.
+            first.Play();
+            return;
+        }
+
         ForEachFirework(static p => p.Play());
     }
 

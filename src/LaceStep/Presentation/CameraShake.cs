@@ -1,4 +1,5 @@
 using System.Numerics;
+using LaceStep.Core;
 using LaceStep.Engine.Core;
 using LaceStep.Engine.Rendering;
 
@@ -26,11 +27,17 @@ public static class CameraShake
 
     public const float MaxRollDegrees = 2.5f;
 
+    private static bool s_enabled = true;
+
     /// <summary>
-    /// The reduced-motion setting: false stops every shake (and clears a running one). This is the
-    /// one switch a settings page turns; nothing else in the game decides whether the view shakes.
+    /// Whether the view shakes: not with the player's reduced-motion setting on, nor while this
+    /// switch is off; off stops every shake (and clears a running one).
     /// </summary>
-    public static bool Enabled { get; set; } = true;
+    public static bool Enabled
+    {
+        get => s_enabled && !GameSettings.ReducedMotion;
+        set => s_enabled = value;
+    }
 
     /// <summary>The current trauma, 0 to 1.</summary>
     public static float Trauma { get; private set; }

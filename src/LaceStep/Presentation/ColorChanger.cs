@@ -34,8 +34,10 @@ public static class ColorChanger
             return;
         }
 
-        _activeColorData = _colorDatas[Rng.Range(0, _colorDatas.Count)];
+        int index = Rng.Range(0, _colorDatas.Count);
+        _activeColorData = _colorDatas[index];
         SetColor();
+        Engine.Diagnostics.Log.Info($"colour theme {index + 1} of {_colorDatas.Count}");
     }
 
     private static void SetColor()

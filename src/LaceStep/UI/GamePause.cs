@@ -49,6 +49,11 @@ public static class GamePause
         bool paused = IsPaused;
         if (Runtime.Current is { } runtime)
         {
+            if (runtime.IsPaused != paused)
+            {
+                runtime.Log.Info(paused ? (_byPlayer ? "paused by the player" : "paused: the window is in the background") : "resumed");
+            }
+
             runtime.IsPaused = paused;
         }
 

@@ -18,7 +18,12 @@ public static class PlayerInput
     private static Runtime? _attached;
 
     /// <summary>All actions, in the order a frame carries them out.</summary>
-    public static ReadOnlySpan<PlayerAction> All => [PlayerAction.Pause, PlayerAction.Mute, PlayerAction.EndPageButton, PlayerAction.Reset];
+    public static ReadOnlySpan<PlayerAction> All =>
+    [
+        PlayerAction.Pause, PlayerAction.Mute, PlayerAction.EndPageButton, PlayerAction.Reset,
+        PlayerAction.FocusNext, PlayerAction.FocusPrevious, PlayerAction.FocusLeft, PlayerAction.FocusRight,
+        PlayerAction.PressFocused, PlayerAction.Back, PlayerAction.FullScreen,
+    ];
 
     /// <summary>Listens to the runtime's frames; doing it again on the same runtime changes nothing.</summary>
     public static void Attach(Runtime runtime)
@@ -40,6 +45,13 @@ public static class PlayerInput
         PlayerAction.Reset => "reset",
         PlayerAction.Mute => "mute",
         PlayerAction.EndPageButton => "endPageButton",
+        PlayerAction.FocusNext => "focusNext",
+        PlayerAction.FocusPrevious => "focusPrevious",
+        PlayerAction.FocusLeft => "focusLeft",
+        PlayerAction.FocusRight => "focusRight",
+        PlayerAction.PressFocused => "pressFocused",
+        PlayerAction.Back => "back",
+        PlayerAction.FullScreen => "fullScreen",
         _ => throw new ArgumentOutOfRangeException(nameof(action), action, null),
     };
 
@@ -70,7 +82,7 @@ public static class PlayerInput
     private static void Apply()
     {
         var input = Runtime.Require().Input.Frame;
-        if (input.Has(PlayerAction.Pause))
+        if (input.Has(PlayerAction.Pause) && !Controls.Back())
         {
             GamePause.TogglePause();
         }
@@ -78,15 +90,19 @@ public static class PlayerInput
         GamePause.SetWindowPause(input.InBackground);
         if (input.Has(PlayerAction.Mute))
         {
-            GameSounds.ToggleMute();
+            Controls.ToggleSound();
         }
+
+        // The menus' keys (focus, press, back, full screen), the toast and the counter.
+        Controls.Apply(input);
 
         if (GamePause.IsPaused)
         {
             return;
         }
 
-        if (input.Has(PlayerAction.EndPageButton))
+        if (input.Has(PlayerAction.EndPageButton)
+            || (input.Has(PlayerAction.PressFocused) && Controls.OpenMenu is { } menu && menu == Controls.View?._finish | menu == Controls.View?._lose))
         {
             PressEndPageButton();
         }

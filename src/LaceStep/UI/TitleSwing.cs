@@ -21,11 +21,42 @@ public abstract class TitleSwing : Component
 
     public Sequence? Swing => _swing;
 
-    protected override void Awake()
+    /// <summary>With reduced motion the title swings a quarter as far, half as fast, slowing at the ends.</summary>
+    public static readonly Vector3 CalmFirstPose = new(-10f, -185f, 0f);
+    public static readonly Vector3 CalmSecondPose = new(-10f, -175f, 0f);
+
+    private bool _calm;
+
+    /// <summary>Whether the swing is the calm one of reduced motion.</summary>
+    public bool IsCalm => _calm;
+
+    protected override void Awake() => Build(Core.GameSettings.ReducedMotion);
+
+    protected override void OnEnable() => Update();
+
+    /// <summary>A change of the setting takes the swing to the other kind from the next frame.</summary>
+    protected override void Update()
     {
+        if (_swing is not null && _calm != Core.GameSettings.ReducedMotion)
+        {
+            _swing?.Kill();
+            Build(!_calm);
+        }
+    }
+
+    private void Build(bool calm)
+    {
+        _calm = calm;
+        if (calm)
+        {
+            Transform.LocalEulerAngles = CalmSecondPose;
+        }
+
+        var ease = calm ? Ease.OutQuad : Ease.Linear;
+        float half = calm ? HalfSeconds * 2f : HalfSeconds;
         _swing = Tween.Sequence()
-            .Append(Transform.TweenLocalRotation(FirstPose, HalfSeconds).SetEase(Ease.Linear))
-            .Append(Transform.TweenLocalRotation(SecondPose, HalfSeconds).SetEase(Ease.Linear))
+            .Append(Transform.TweenLocalRotation(calm ? CalmFirstPose : FirstPose, half).SetEase(ease))
+            .Append(Transform.TweenLocalRotation(calm ? CalmSecondPose : SecondPose, half).SetEase(ease))
             .SetLoops(-1);
     }
 

@@ -22,6 +22,12 @@ public static class UiSprites
     public const string Marker = "ui/marker";
     public const string Panel = "ui/panel";
 
+    /// <summary>Nine-slice border of the button picture in its pixels: its rounded ends, rim and shadow.</summary>
+    public const int ButtonBorder = 47;
+
+    /// <summary>Nine-slice border of the panel picture in its pixels: its rounded corners.</summary>
+    public const int PanelBorder = 56;
+
     private static readonly Color s_outline = new(0.13f, 0.14f, 0.2f);
 
     /// <summary>Registers every picture with its builder.</summary>
@@ -36,15 +42,15 @@ public static class UiSprites
         assets.AddSprite(Circle, () => Paint(Circle, 128, 128, (p, s) =>
             Fill(-Ring(Vector2.Distance(p, s * 0.5f) - 50f, 6f), new Color(1f, 1f, 1f, 0.95f))));
         assets.AddSprite(Sneakers, () => Paint(Sneakers, 192, 128, SneakersShape));
-        assets.AddSprite(Button, () => Paint(Button, 256, 96, (p, s) => ButtonShape(p, s, 40f)));
+        assets.AddSprite(Button, () => Paint(Button, 256, 96, (p, s) => ButtonShape(p, s, 40f), ButtonBorder));
         assets.AddSprite(RoundButton, () => Paint(RoundButton, 128, 128, (p, s) => ButtonShape(p, s, 60f)));
         assets.AddSprite(Marker, () => Paint(Marker, 96, 96, (p, s) =>
         {
             float d = Vector2.Distance(p, s * 0.5f) - 40f;
             return Over(Fill(d - 4f, s_outline), Fill(d, new Color(1f, 0.84f, 0.25f)));
         }));
-        assets.AddSprite(Panel, () => Paint(Panel, 128, 128, (p, s) =>
-            Fill(RoundBox(p - s * 0.5f, s * 0.5f - new Vector2(1f), 36f), Color.White)));
+        assets.AddSprite(Panel, () => Paint(Panel, 160, 160, (p, s) =>
+            Fill(RoundBox(p - s * 0.5f, s * 0.5f - new Vector2(1f), 48f), Color.White), PanelBorder));
     }
 
     /// <summary>A shaded rounded bar: lighter on top, darker below, white rim.</summary>
@@ -105,13 +111,13 @@ public static class UiSprites
         return c;
     }
 
-    private static float RoundBox(Vector2 p, Vector2 half, float radius)
+    internal static float RoundBox(Vector2 p, Vector2 half, float radius)
     {
         var q = Vector2.Abs(p) - half + new Vector2(radius);
         return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0f) - radius;
     }
 
-    private static float Capsule(Vector2 p, Vector2 a, Vector2 b, float radius)
+    internal static float Capsule(Vector2 p, Vector2 a, Vector2 b, float radius)
     {
         var pa = p - a;
         var ba = b - a;
@@ -120,12 +126,12 @@ public static class UiSprites
     }
 
     /// <summary>A ring of the given width around the edge of a shape, as a distance (negative inside the ring).</summary>
-    private static float Ring(float d, float width) => -(MathF.Abs(d) - width * 0.5f);
+    internal static float Ring(float d, float width) => -(MathF.Abs(d) - width * 0.5f);
 
     /// <summary>The colour with its coverage at a distance: a one-pixel soft edge.</summary>
-    private static Color Fill(float distance, Color c) => c.WithAlpha(c.A * Math.Clamp(0.5f - distance, 0f, 1f));
+    internal static Color Fill(float distance, Color c) => c.WithAlpha(c.A * Math.Clamp(0.5f - distance, 0f, 1f));
 
-    private static Color Over(Color below, Color above)
+    internal static Color Over(Color below, Color above)
     {
         float a = above.A + below.A * (1f - above.A);
         if (a <= 0f)
@@ -140,7 +146,7 @@ public static class UiSprites
     }
 
     /// <summary>Paints a picture pixel by pixel (sampled at pixel centres, top row first).</summary>
-    internal static SpriteData Paint(string name, int width, int height, Func<Vector2, Vector2, Color> shade)
+    internal static SpriteData Paint(string name, int width, int height, Func<Vector2, Vector2, Color> shade, int border = 0)
     {
         var size = new Vector2(width, height);
         var rgba = new byte[width * height * 4];
@@ -157,7 +163,7 @@ public static class UiSprites
             }
         }
 
-        return new SpriteData(name, width, height, rgba);
+        return new SpriteData(name, width, height, rgba) { Border = border };
     }
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);

@@ -231,6 +231,40 @@ public class HeadlessRunTests
     }
 
     /// <summary>
+    /// The menus walked by keys: Restart level chosen on the pause panel, then the music turned up
+    /// and reduced motion turned on in the settings and back to play. Recorded, the run plays back
+    /// with the same attempts and leaves the same settings.
+    /// </summary>
+    [Fact]
+    public void Menu_keys_and_settings_changes_are_recorded_and_replay_to_the_same_attempts_and_settings()
+    {
+        using var folder = new TempFolder();
+        string file = folder.File("run.jsonl");
+        static FrameInput Window(long frame) => frame switch
+        {
+            100 or 200 => FrameInput.Idle.With(PlayerAction.Pause),
+            101 => FrameInput.Idle.With(PlayerAction.FocusPrevious),
+            102 or 204 or 209 => FrameInput.Idle.With(PlayerAction.PressFocused),
+            201 or 202 or 206 or 207 or 208 => FrameInput.Idle.With(PlayerAction.FocusNext),
+            205 => FrameInput.Idle.With(PlayerAction.FocusRight),
+            210 or 211 => FrameInput.Idle.With(PlayerAction.Back),
+            _ => FrameInput.Idle,
+        };
+
+        var recorded = Run(2, seed: 9, record: file, window: Window);
+        var settings = (MathF.Round(Core.GameSettings.MusicVolume, 2), Core.GameSettings.ReducedMotion);
+        var straight = Run(2, seed: 9);
+        var replay = Replay.Read(file);
+        var played = Run(1, replay: replay);
+
+        Assert.Equal((0.9f, true), settings);
+        Assert.True(played.MatchesRecording);
+        Assert.Equal(recorded.Attempts, played.Attempts);
+        Assert.Equal(settings, (MathF.Round(Core.GameSettings.MusicVolume, 2), Core.GameSettings.ReducedMotion));
+        Assert.NotEqual(straight.Attempts[0].Frames, recorded.Attempts[0].Frames);
+    }
+
+    /// <summary>
     /// A player's pause (40 frames, with a release inside it), a reset, a mute and a spell in the
     /// background: a run with them, recorded, plays back with the same attempts.
     /// </summary>

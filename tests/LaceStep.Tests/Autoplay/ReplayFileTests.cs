@@ -24,6 +24,8 @@ public class ReplayFileTests
             writer.Record(50, new FrameInput(default, InBackground: true).With(PlayerAction.Mute).With(PlayerAction.Pause));
             writer.Record(51, new FrameInput(default, InBackground: true));
             writer.Record(60, FrameInput.Idle.With(PlayerAction.Reset).With(PlayerAction.EndPageButton));
+            writer.Record(70, FrameInput.Idle.With(PlayerAction.FullScreen).With(PlayerAction.FocusNext).With(PlayerAction.PressFocused));
+            writer.Record(71, FrameInput.Idle.With(PlayerAction.Back).With(PlayerAction.FocusLeft).With(PlayerAction.FocusRight).With(PlayerAction.FocusPrevious));
             writer.Result(90, "level 4 won");
             writer.End(120);
         }
@@ -34,7 +36,9 @@ public class ReplayFileTests
             [new(10, true, new(1.5f, 2.25f)), new(40, false, new(3, 4)), new(41, true, new(5, 6)), new(41, false, new(5, 6))],
             replay.Events);
         Assert.Equal(
-            [new(50, PlayerAction.Pause), new(50, PlayerAction.Mute), new(60, PlayerAction.EndPageButton), new(60, PlayerAction.Reset)],
+            [new(50, PlayerAction.Pause), new(50, PlayerAction.Mute), new(60, PlayerAction.EndPageButton), new(60, PlayerAction.Reset),
+                new(70, PlayerAction.FocusNext), new(70, PlayerAction.PressFocused), new(70, PlayerAction.FullScreen),
+                new(71, PlayerAction.FocusPrevious), new(71, PlayerAction.FocusLeft), new(71, PlayerAction.FocusRight), new(71, PlayerAction.Back)],
             replay.Actions);
         Assert.Equal([new(50, true), new(60, false)], replay.Backgrounds);
         Assert.Equal(["level 4 won"], replay.Results);

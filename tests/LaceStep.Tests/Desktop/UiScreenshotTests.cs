@@ -150,15 +150,15 @@ public class UiScreenshotTests
 
     private static bool Yellow(Color c) => c.R > 220 && c.G > 170 && c.B < 110;
 
-    private static Shot Shoot(string name, int width, int height, params string[] args) => Shoot(name, width, height, args, null);
+    internal static Shot Shoot(string name, int width, int height, params string[] args) => Shoot(name, width, height, args, null);
 
-    private static Shot Shoot(string name, int width, int height, string[] args, Action<string>? afterStart)
+    internal static Shot Shoot(string name, int width, int height, string[] args, Action<string>? afterStart, string prefs = "")
     {
         var folder = new TempFolder();
         // The window opens at the size it was left at: that is where the test puts it.
         string data = folder.File("data");
         Directory.CreateDirectory(data);
-        File.WriteAllText(Path.Combine(data, "prefs.json"), $"{{\"ints\": {{\"windowWidth\": {width}, \"windowHeight\": {height}}}}}");
+        File.WriteAllText(Path.Combine(data, "prefs.json"), $"{{\"ints\": {{\"windowWidth\": {width}, \"windowHeight\": {height}{prefs}}}}}");
         string png = folder.File($"{name}-{width}x{height}.png");
         var all = new List<string>(args) { "--screenshot", png, "--data-dir", data };
         var (exit, output) = ProgramRunner.Run(all, afterStart);
@@ -170,24 +170,31 @@ public class UiScreenshotTests
             File.Copy(png, Path.Combine(keep, Path.GetFileName(png)), overwrite: true);
         }
 
-        var shot = new Shot(png, folder);
+        var shot = new Shot(png, folder, data);
         Assert.Equal((width, height), (shot.Width, shot.Height));
         return shot;
     }
 
     /// <summary>A screenshot read back, with counts of pixels in parts of it.</summary>
-    private sealed class Shot : IDisposable
+    internal sealed class Shot : IDisposable
     {
         private readonly Image _image;
         private readonly TempFolder _folder;
 
-        public Shot(string path, TempFolder folder)
+        public Shot(string path, TempFolder folder, string data)
         {
             _folder = folder;
+            Data = data;
             _image = Raylib.LoadImage(path);
         }
 
+        /// <summary>The data folder the program ran with: its log, its prefs.json.</summary>
+        public string Data { get; }
+
         public int Width => _image.Width;
+
+        /// <summary>The colour of one pixel.</summary>
+        public Color At(int x, int y) => Raylib.GetImageColor(_image, x, y);
 
         public int Height => _image.Height;
 

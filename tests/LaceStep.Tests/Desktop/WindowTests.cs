@@ -19,8 +19,17 @@ public class WindowTests
 
         var png = File.ReadAllBytes(shot);
         Assert.Equal([0x89, (byte)'P', (byte)'N', (byte)'G'], png[..4]);
+        // No size remembered or asked for: the window takes its size from the monitor.
         var (width, height) = PngSize(png);
-        Assert.Equal((540, 960), (width, height));
+        if (File.Exists("/usr/bin/xdotool") && Xdotool.Run("getdisplaygeometry").Split(' ') is [var w, var h])
+        {
+            Assert.Equal(LaceStep.Desktop.WindowSizing.FirstSize(int.Parse(w, System.Globalization.CultureInfo.InvariantCulture),
+                int.Parse(h, System.Globalization.CultureInfo.InvariantCulture)), (width, height));
+        }
+        else
+        {
+            Assert.Equal(9f / 16f, width / (float)height, 2);
+        }
 
         // A blank or single-colour frame compresses to almost nothing; the gradient and the lit
         // boxes do not.

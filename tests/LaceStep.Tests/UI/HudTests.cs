@@ -169,7 +169,8 @@ public class HudTests
         w.Host.Frame();
         Assert.False(script.IsPressed);
 
-        // The press is a step as well: held long enough to clear the gap after the start platform.
+        // Held as long as a step that clears the gap after the start platform; a press that
+        // began on the button is no step, however long.
         w.Host.Frames(17);
         w.Host.Release().Frames(30);
         Assert.Equal(1f, visual.LocalScale.X, 3);
