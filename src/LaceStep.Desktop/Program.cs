@@ -315,7 +315,7 @@ namespace LaceStep.Desktop
                     ? $"headless run; data folder {dataDir}, seed {seed}, {options.Levels ?? 1} level attempts"
                     : $"headless replay of {options.ReplayPath}");
                 bool keepProgress = options.DataDirectory is not null || Environment.GetEnvironmentVariable(DataFolder.EnvironmentVariable) is { Length: > 0 };
-                var store = keepProgress ? new FileKeyValueStore(Path.Combine(dataDir, "prefs.json"), log) : null;
+                var store = keepProgress ? new FileKeyValueStore(Path.Combine(dataDir, "prefs.json"), log) { WritesInBackground = true } : null;
                 var result = HeadlessRun.Run(new HeadlessRunOptions
                 {
                     Attempts = options.Levels ?? 1,
@@ -327,7 +327,8 @@ namespace LaceStep.Desktop
                     RecordPath = record,
                     Log = log,
                 }, Console.Out);
-                bool stored = store?.Save() ?? true;
+                // The run's end waits for the last write.
+                bool stored = store is null || (store.Save() & store.Flush());
                 return result.MatchesRecording && stored ? ExitOk : ExitFailure;
             });
 
@@ -335,7 +336,9 @@ namespace LaceStep.Desktop
         {
             ulong seed = replay?.Header.Seed ?? options.Seed ?? (ulong)Random.Shared.NextInt64(long.MaxValue);
             log.Info($"starting; data folder {dataDir}, seed {seed}");
-            IKeyValueStore store = replay?.StartingProgress() ?? new FileKeyValueStore(Path.Combine(dataDir, "prefs.json"), log);
+            // Saves go to the disk on a writer thread of their own, so a level change never waits for it.
+            IKeyValueStore store = replay?.StartingProgress()
+                ?? new FileKeyValueStore(Path.Combine(dataDir, "prefs.json"), log) { WritesInBackground = true };
 
             var runtime = new Runtime(new RuntimeOptions
             {
@@ -396,17 +399,22 @@ namespace LaceStep.Desktop
                     saved = false;
                 }
 
-                bool stored = runtime.Store.Save();
+                // Quitting waits for the last write.
+                bool stored = runtime.Store.Save() & Flush(store);
                 return saved && stored ? ExitOk : ExitFailure;
             }
             finally
             {
+                Flush(store);
                 runtime.Draw = null;
                 sound?.Dispose();
                 renderer?.Dispose();
                 CloseWindow();
             }
         }
+
+        /// <summary>Waits for the store's background writes; true when the last one succeeded.</summary>
+        private static bool Flush(IKeyValueStore store) => store is not FileKeyValueStore file || file.Flush();
 
         /// <summary>Who plays in the window, and whether it is recorded.</summary>
         private static PlaySession StartSession(Runtime runtime, DesktopOptions options, Replay? replay, ulong seed, GameLog log)
