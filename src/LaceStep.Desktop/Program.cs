@@ -350,7 +350,14 @@ namespace LaceStep.Desktop
             });
 
             SetTraceLogLevel(TraceLogLevel.Warning);
-            SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+            // Edge smoothing is a quality setting read here: the window takes it when it opens.
+            int msaa = GraphicsSettings.Msaa(store, out string? msaaProblem);
+            if (msaaProblem is not null)
+            {
+                log.Warning(msaaProblem);
+            }
+
+            SetConfigFlags(ConfigFlags.ResizableWindow | (msaa == 4 ? ConfigFlags.Msaa4xHint : 0));
             var comforts = new WindowComforts(store);
             var size = replay?.Header.Screen
                 ?? (options.WindowSize is { } asked ? new Vector2(asked.Width, asked.Height) : (Vector2?)null)
@@ -453,7 +460,13 @@ namespace LaceStep.Desktop
             WindowComforts comforts)
         {
             int fps = options.FrameRate ?? runtime.TargetFrameRate;
-            SetTargetFPS(fps);
+
+            // The pacer keeps the rate (and lowers it while the picture stands still); the window
+            // library's own cap would wait inside the drawing, where the frame's work cannot be told apart.
+            SetTargetFPS(0);
+            using var pacer = new FramePacer(InputWaker.Open());
+            var endPageSince = System.Diagnostics.Stopwatch.GetTimestamp();
+            LaceStep.UI.BasePage? lastPage = null;
             var stats = options.Stats ? new FrameStats(options.Frames ?? 3600) : null;
             using var pointer = new LivePointer();
             var keys = new KeyQueue();
@@ -461,10 +474,9 @@ namespace LaceStep.Desktop
             int? frames = options.Frames;
             while (!WindowShouldClose() && !comforts.QuitRequested)
             {
-                if (options.FrameRate is null && runtime.TargetFrameRate != fps)
+                if (options.FrameRate is null)
                 {
                     fps = runtime.TargetFrameRate;
-                    SetTargetFPS(fps);
                 }
 
                 keys.Drain();
@@ -486,9 +498,20 @@ namespace LaceStep.Desktop
                     runtime.Input.ScreenSize = new Vector2(GetScreenWidth(), GetScreenHeight());
                 }
 
+                int level = LaceStep.Game.PlayerData.CurrentLevel;
                 session.RunFrame(GetFrameTime(), comforts.Read(keys, pointer.Sample(keys)));
                 sound.Update();
-                stats?.FrameDone();
+                var page = LaceStep.UI.PageManager.OpenedPage;
+                if (!ReferenceEquals(page, lastPage))
+                {
+                    lastPage = page;
+                    endPageSince = System.Diagnostics.Stopwatch.GetTimestamp();
+                }
+
+                bool still = FramePacer.PictureIsStill(LaceStep.UI.GamePause.IsPaused, IsWindowMinimized(),
+                    page is LaceStep.UI.EndPage, System.Diagnostics.Stopwatch.GetElapsedTime(endPageSince));
+                pacer.EndFrame(fps, still);
+                stats?.FrameDone(pacer.LastWorkMs, frame, level, LaceStep.Game.PlayerData.CurrentLevel, page?.GetType().Name);
                 frame++;
                 if (frame == 1)
                 {
