@@ -25,14 +25,15 @@ public sealed class FrameStats(int expectedFrames)
 
     /// <summary>
     /// Marks the end of a frame whose work (without its wait for the rate) took
-    /// <paramref name="workMs"/>; the level before and after it and the open page say where it was.
+    /// <paramref name="workMs"/> (null when unknown); the level before and after it and the open page say where it was.
     /// </summary>
-    public void FrameDone(double workMs, int frame, int levelBefore, int levelAfter, string? page)
+    public void FrameDone(double? workMs, int frame, int levelBefore, int levelAfter, string? page)
     {
-        // The first frame carries the start-up: it has its own figure.
-        if (FirstFrameMs is not null && workMs > LongestWorkMs)
+        // The first frame carries the start-up: it has its own figure. A frame that slept waiting
+        // for input has no figure of work.
+        if (FirstFrameMs is not null && workMs is { } ms && ms > LongestWorkMs)
         {
-            LongestWorkMs = workMs;
+            LongestWorkMs = ms;
             _longestFrame = frame;
             _longestWhere = levelBefore != levelAfter
                 ? string.Create(CultureInfo.InvariantCulture, $"level change {levelBefore} to {levelAfter}")

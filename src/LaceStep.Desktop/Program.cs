@@ -464,7 +464,11 @@ namespace LaceStep.Desktop
             // The pacer keeps the rate (and lowers it while the picture stands still); the window
             // library's own cap would wait inside the drawing, where the frame's work cannot be told apart.
             SetTargetFPS(0);
-            using var pacer = new FramePacer(InputWaker.Open());
+            var ticker = StillTicker.Open();
+            runtime.Log.Info(ticker is null
+                ? "a still picture is drawn ten times a second"
+                : "a still picture is drawn ten times a second, and at once on input");
+            using var pacer = new FramePacer(ticker);
             var endPageSince = System.Diagnostics.Stopwatch.GetTimestamp();
             LaceStep.UI.BasePage? lastPage = null;
             var stats = options.Stats ? new FrameStats(options.Frames ?? 3600) : null;
