@@ -8,8 +8,10 @@ namespace LaceStep.Engine.Physics;
 /// that table at no fewer than 16,384 slots and walks every slot each step to find the pairs to
 /// collide, while a level has a few dozen pairs at a time: the walk was most of a step. The library
 /// offers no setting for it, so a new, still empty world gets a smaller empty table here. The table
-/// still grows by the library's own rule (past half full it doubles, to 16,384 at least), so a
-/// crowded world is slower again but never wrong.
+/// still grows by the library's own rule (past half full it doubles, to 16,384 at least), as it does
+/// for a moment when a level is built and its platforms all meet their neighbours at once; and it
+/// never shrinks below 16,384 by itself, so <see cref="Trim"/> gives it back its small size once
+/// those pairs are gone, through the library's own resize.
 /// </summary>
 /// <remarks>
 /// This reaches into the library's internals: the tree's private <c>potentialPairs</c> set and its
@@ -30,6 +32,9 @@ internal static class PairTable
 
     private static readonly FieldInfo? SlotsField =
         PairsField?.FieldType.GetField("Slots", BindingFlags.Public | BindingFlags.Instance);
+
+    private static readonly MethodInfo? ResizeMethod =
+        PairsField?.FieldType.GetMethod("Resize", BindingFlags.NonPublic | BindingFlags.Instance, [typeof(int)]);
 
     /// <summary>When false, new worlds keep the library's own table (the benchmarks compare the two).</summary>
     internal static bool Enabled { get; set; } = true;
@@ -60,5 +65,28 @@ internal static class PairTable
 
         SlotsField.SetValue(set, Array.CreateInstance(pair, slots));
         return world.DynamicTree.HashSetInfo.TotalSize == slots;
+    }
+
+    /// <summary>
+    /// Shrinks a table the library grew past <paramref name="slots"/> once it is less than an eighth
+    /// full, to the smallest power of two at least <paramref name="slots"/> that keeps it under a
+    /// quarter full; true when it did. Cheap to ask every step: it reads two numbers.
+    /// </summary>
+    internal static bool Trim(World world, int slots = Slots)
+    {
+        var (total, count) = world.DynamicTree.HashSetInfo;
+        if (total <= slots || count * 8 >= total || ResizeMethod is null || PairsField?.GetValue(world.DynamicTree) is not { } set)
+        {
+            return false;
+        }
+
+        int size = slots;
+        while (size < count * 4)
+        {
+            size *= 2;
+        }
+
+        ResizeMethod.Invoke(set, [size]);
+        return world.DynamicTree.HashSetInfo.TotalSize == size;
     }
 }

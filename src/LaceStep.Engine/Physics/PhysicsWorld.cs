@@ -106,6 +106,11 @@ internal sealed partial class PhysicsWorld
         }
 
         _world.Step(dt, multiThread: false);
+        if (PairTable.Enabled)
+        {
+            PairTable.Trim(_world);
+        }
+
         WriteBack();
         UpdateTriggerContacts();
     }

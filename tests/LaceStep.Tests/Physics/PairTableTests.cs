@@ -59,6 +59,19 @@ public class PairTableTests
         }
 
         Assert.All(boxes, b => Assert.InRange(b.Position.Y, 0.1f, 0.2f));
+
+        // Asleep, the boxes' pairs are pruned; the grown table goes back to its small size.
+        var grown = world.DynamicTree.HashSetInfo;
+        Assert.True(PairTable.Trim(world, 16), $"the table should shrink, holds {grown}");
+        var trimmed = world.DynamicTree.HashSetInfo;
+        Assert.Equal(grown.Count, trimmed.Count);
+        Assert.InRange(trimmed.TotalSize, Math.Max(16, grown.Count * 4), Math.Max(32, grown.Count * 8));
+        for (int i = 0; i < 30; i++)
+        {
+            world.Step(1f / 50f, multiThread: false);
+        }
+
+        Assert.All(boxes, b => Assert.InRange(b.Position.Y, 0.1f, 0.2f));
     }
 
     [Fact]
