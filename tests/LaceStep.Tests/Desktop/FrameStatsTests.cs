@@ -44,6 +44,7 @@ public class FramePacingTests
 
         Assert.Equal(12.5, stats.LongestWorkMs);
         Assert.Contains("longest frame 12.50 ms of work at frame 2 (level change 1 to 2)", stats.Report());
+        Assert.Contains("longest at 2 level or page changes 12.50 ms", stats.Report());
     }
 }
 
