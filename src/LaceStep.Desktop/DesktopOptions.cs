@@ -28,7 +28,8 @@ public sealed partial record DesktopOptions
                              refresh, with vertical sync); game time still
                              follows the real frame time
           --stats            at exit, print frames drawn, the median and 99th
-                             percentile frame time and the time to the first frame
+                             percentile frame time, the time to the first frame and
+                             the longest frame's work and where it was
           --demo-ads         show a simulated advertisement, with a close button,
                              wherever the game asks for one between levels
           --install-desktop-entry

@@ -419,7 +419,9 @@ namespace LaceStep.Desktop
         {
             ulong seed = replay?.Header.Seed ?? options.Seed ?? (ulong)Random.Shared.NextInt64(long.MaxValue);
             log.Info($"starting; data folder {dataDir}, seed {seed}");
-            IKeyValueStore store = replay?.StartingProgress() ?? new FileKeyValueStore(Path.Combine(dataDir, "prefs.json"), log, held);
+            // Saves go to the disk on a writer thread of their own, so a level change never waits for it.
+            IKeyValueStore store = replay?.StartingProgress()
+                ?? new FileKeyValueStore(Path.Combine(dataDir, "prefs.json"), log, held) { WritesInBackground = true };
 
             var runtime = new Runtime(new RuntimeOptions
             {
@@ -432,7 +434,15 @@ namespace LaceStep.Desktop
 
             SetTraceLogLevel(TraceLogLevel.Warning);
             RaylibLog.Attach(log);
-            SetConfigFlags(WindowFlags(options));
+
+            // Edge smoothing is a quality setting read here: the window takes it when it opens.
+            int msaa = GraphicsSettings.Msaa(store, out string? msaaProblem);
+            if (msaaProblem is not null)
+            {
+                log.Warning(msaaProblem);
+            }
+
+            SetConfigFlags(WindowFlags(options, msaa));
             var comforts = new WindowComforts(store);
             var remembered = WindowComforts.RememberedSize(store);
             var size = replay?.Header.Screen
@@ -494,11 +504,13 @@ namespace LaceStep.Desktop
                     saved = false;
                 }
 
-                bool stored = runtime.Store.Save();
+                // Quitting waits for the last write.
+                bool stored = runtime.Store.Save() & Flush(store);
                 return saved && stored ? ExitOk : ExitFailure;
             }
             finally
             {
+                Flush(store);
                 runtime.Draw = null;
                 sound?.Dispose();
                 renderer?.Dispose();
@@ -506,14 +518,17 @@ namespace LaceStep.Desktop
             }
         }
 
+        /// <summary>Waits for the store's background writes; true when the last one succeeded.</summary>
+        private static bool Flush(IKeyValueStore store) => store is not FileKeyValueStore file || file.Flush();
+
         /// <summary>
-        /// Resizable, smoothed edges; the display's refresh paces the frames unless --fps sets the
+        /// Resizable, edges smoothed when the stored setting asks for it; the display's refresh paces the frames unless --fps sets the
         /// pace; macOS draws at the screen's full resolution (the flag is left off elsewhere, where
         /// the library would size the window in scaled units but read the pointer in pixels).
         /// </summary>
-        private static ConfigFlags WindowFlags(DesktopOptions options)
+        private static ConfigFlags WindowFlags(DesktopOptions options, int msaa)
         {
-            var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+            var flags = ConfigFlags.ResizableWindow | (msaa == 4 ? ConfigFlags.Msaa4xHint : 0);
             if (options.FrameRate is null)
             {
                 flags |= ConfigFlags.VSyncHint;
@@ -653,8 +668,19 @@ namespace LaceStep.Desktop
         private static bool Loop(Runtime runtime, SceneRenderer renderer, SoundPlayer sound, PlaySession session, DesktopOptions options, string? screenshot,
             WindowComforts comforts)
         {
-            SetTargetFPS(options.FrameRate ?? RefreshRate());
+            int fps = options.FrameRate ?? RefreshRate();
             var settings = new WindowSettings(session.Driver != PointerDriver.Replay);
+
+            // The pacer keeps the rate (and lowers it while the picture stands still); the window
+            // library's own cap would wait inside the drawing, where the frame's work cannot be told apart.
+            SetTargetFPS(0);
+            var ticker = StillTicker.Open();
+            runtime.Log.Info(ticker is null
+                ? "a still picture is drawn ten times a second"
+                : "a still picture is drawn ten times a second, and at once on input");
+            using var pacer = new FramePacer(ticker);
+            var endPageSince = System.Diagnostics.Stopwatch.GetTimestamp();
+            LaceStep.UI.BasePage? lastPage = null;
             var stats = options.Stats ? new FrameStats(options.Frames ?? 3600) : null;
             using var pointer = new LivePointer();
             var keys = new KeyQueue();
@@ -677,10 +703,21 @@ namespace LaceStep.Desktop
                     runtime.Input.ScreenSize = new Vector2(GetScreenWidth(), GetScreenHeight());
                 }
 
+                int level = LaceStep.Game.PlayerData.CurrentLevel;
                 session.RunFrame(GetFrameTime(), comforts.Read(keys, pointer.Sample(keys)));
                 settings.Follow(sound);
                 sound.Update();
-                stats?.FrameDone();
+                var page = LaceStep.UI.PageManager.OpenedPage;
+                if (!ReferenceEquals(page, lastPage))
+                {
+                    lastPage = page;
+                    endPageSince = System.Diagnostics.Stopwatch.GetTimestamp();
+                }
+
+                bool still = FramePacer.PictureIsStill(LaceStep.UI.GamePause.IsPaused, IsWindowMinimized(),
+                    page is LaceStep.UI.EndPage, System.Diagnostics.Stopwatch.GetElapsedTime(endPageSince));
+                pacer.EndFrame(fps, still);
+                stats?.FrameDone(pacer.LastWorkMs, frame, level, LaceStep.Game.PlayerData.CurrentLevel, page?.GetType().Name);
                 frame++;
                 if (frame == 1)
                 {

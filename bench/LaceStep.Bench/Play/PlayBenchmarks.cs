@@ -13,7 +13,10 @@ namespace LaceStep.Bench.Play;
 /// <summary>
 /// The game being played by the built-in player on levels of eight chunk slots of the shipped
 /// content: one frame of play (input, logic, one physics step, tweens, routines) against the
-/// physics step of the same world alone, and ten seconds of game time played at full speed.
+/// physics step of the same world alone, and ten seconds of game time played at full speed. Each
+/// runs twice: with the pair table the game sizes for its worlds, and with Jitter's own (16,384
+/// slots), so ten game seconds can be held against the 500 physics steps they contain in a world
+/// as the library makes it.
 /// </summary>
 [MemoryDiagnoser]
 public class PlayBenchmarks
@@ -21,9 +24,14 @@ public class PlayBenchmarks
     private Runtime _runtime = null!;
     private PlaySession _session = null!;
 
+    /// <summary>True: the game's own pair table; false: the physics library's table, as it comes.</summary>
+    [Params(true, false)]
+    public bool SizedPairTable { get; set; } = true;
+
     [GlobalSetup]
     public void Setup()
     {
+        LaceStep.Engine.Physics.PairTable.Enabled = SizedPairTable;
         GameStatics.ResetAll();
         _runtime = new Runtime(new RuntimeOptions { Log = new GameLog { EchoToStandardError = false } });
         GameTemplates.RegisterAll(_runtime.Templates);
@@ -63,6 +71,17 @@ public class PlayBenchmarks
         for (int i = 0; i < 600; i++)
         {
             PlayFrame(1f / 60f);
+        }
+    }
+
+    /// <summary>The 500 physics steps (of 1/50 s) that ten game seconds contain, of the same world alone.</summary>
+    [Benchmark]
+    public void FiveHundredPhysicsSteps()
+    {
+        var physics = _runtime.ActiveScene.Physics;
+        for (int i = 0; i < 500; i++)
+        {
+            physics.Step(Runtime.FixedStep);
         }
     }
 

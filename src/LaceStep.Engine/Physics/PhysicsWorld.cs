@@ -60,6 +60,10 @@ internal sealed partial class PhysicsWorld
     /// <summary>Objects with static colliders in the simulation.</summary>
     public int StaticBodyCount => _static.Count;
 
+    /// <summary>Slots of the broad phase's pair table and the pairs in it; zeros before the world exists.</summary>
+    internal (int Slots, int Pairs) PairTableUse =>
+        _world is null ? (0, 0) : (_world.DynamicTree.HashSetInfo.TotalSize, _world.DynamicTree.HashSetInfo.Count);
+
     private World Jitter
     {
         get
@@ -72,6 +76,11 @@ internal sealed partial class PhysicsWorld
                     Gravity = _gravity.ToJitter(),
                     NarrowPhaseFilter = new TriggerFilter(this),
                 };
+                if (PairTable.Enabled)
+                {
+                    PairTable.Fit(_world);
+                }
+
                 _seenMaterialChanges = Scene.Runtime.MaterialChanges;
             }
 
@@ -97,6 +106,11 @@ internal sealed partial class PhysicsWorld
         }
 
         _world.Step(dt, multiThread: false);
+        if (PairTable.Enabled)
+        {
+            PairTable.Trim(_world);
+        }
+
         WriteBack();
         UpdateTriggerContacts();
     }

@@ -10,6 +10,12 @@ namespace LaceStep.Engine.Storage;
 /// renames it over the old one, so a crash leaves either the old or the new file, never half of one.
 /// A file that cannot be read is moved aside under a new name; the entries that did read are kept.
 /// </summary>
+/// <remarks>
+/// With <see cref="WritesInBackground"/> a save takes a copy of the entries and hands it to one
+/// writer thread, so a frame never waits for the disk: the copy waiting to be written is replaced by
+/// a newer one (the latest values always win, and only they are written), failures are logged as a
+/// direct save logs them, and <see cref="Flush"/> waits for the last write, as a quit must.
+/// </remarks>
 public sealed class FileKeyValueStore : MemoryKeyValueStore
 {
     private static readonly JsonSerializerOptions s_json = new()
@@ -23,8 +29,12 @@ public sealed class FileKeyValueStore : MemoryKeyValueStore
 
     private readonly GameLog _log;
     private readonly DataFolderLock? _folder;
+    private readonly object _writerGate = new();
     private bool _protectUnreadable;
     private string? _lastProblem;
+    private PrefsFile? _waiting;
+    private bool _writing;
+    private bool _lastWriteSucceeded = true;
 
     /// <param name="folder">The data folder's lock, when the file is in it: nothing is written once the folder is no longer held.</param>
     public FileKeyValueStore(string path, GameLog log, DataFolderLock? folder = null)
@@ -40,6 +50,12 @@ public sealed class FileKeyValueStore : MemoryKeyValueStore
 
     /// <summary>Where an unreadable file was moved to, if that happened on load.</summary>
     internal string? QuarantinedPath { get; private set; }
+
+    /// <summary>
+    /// Saves are written by a background thread; <see cref="Save"/> then returns true once the
+    /// entries are handed over, and <see cref="Flush"/> tells how the writing went.
+    /// </summary>
+    public bool WritesInBackground { get; init; }
 
     public override bool Save()
     {
@@ -61,6 +77,83 @@ public sealed class FileKeyValueStore : MemoryKeyValueStore
             Ints = new SortedDictionary<string, int>(Ints, StringComparer.Ordinal),
             Floats = new SortedDictionary<string, float>(Floats, StringComparer.Ordinal),
         };
+        if (!WritesInBackground)
+        {
+            return Write(data);
+        }
+
+        lock (_writerGate)
+        {
+            _waiting = data;
+            if (!_writing)
+            {
+                _writing = true;
+                var writer = new Thread(WriteWaiting) { IsBackground = true, Name = "save writer" };
+                writer.Start();
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>
+    /// Waits until every save handed to the background writer is on the disk; false when the last
+    /// write failed (that failure was logged). Without background writes there is nothing to wait for.
+    /// </summary>
+    public bool Flush()
+    {
+        lock (_writerGate)
+        {
+            while (_writing)
+            {
+                Monitor.Wait(_writerGate);
+            }
+
+            return _lastWriteSucceeded;
+        }
+    }
+
+    /// <summary>The background writer: writes the newest waiting copy until none waits, then ends.</summary>
+    private void WriteWaiting()
+    {
+        while (true)
+        {
+            PrefsFile? data;
+            lock (_writerGate)
+            {
+                data = _waiting;
+                _waiting = null;
+                if (data is null)
+                {
+                    _writing = false;
+                    Monitor.PulseAll(_writerGate);
+                    return;
+                }
+            }
+
+            bool written;
+            try
+            {
+                written = Write(data);
+            }
+            catch (Exception ex) when (ex is not OutOfMemoryException)
+            {
+                // Write reports the disk's failures itself; anything else must not end the thread
+                // silently with the player's progress unsaved.
+                _log.Error($"could not save progress to {FilePath} ({ex.GetType().Name}: {ex.Message})");
+                written = false;
+            }
+
+            lock (_writerGate)
+            {
+                _lastWriteSucceeded = written;
+            }
+        }
+    }
+
+    /// <summary>Writes the entries to the file: a temporary file, flushed, renamed over the old one.</summary>
+    private bool Write(PrefsFile data)
+    {
         string temp = FilePath + ".tmp";
         try
         {

@@ -14,6 +14,12 @@ namespace LaceStep.Engine.UI;
 /// frame the press is held it is dragged. The pointer is never consumed: the game reads the raw
 /// press state from the input as well, and <see cref="PressBeganOnUi"/> tells it whose press it is.
 /// </summary>
+/// <remarks>
+/// The layout is made when something needs it, not every frame: the pointer's routing lays out when
+/// the pointer goes down or holds a press, when the window's size changed, or while someone reads
+/// the layout (the built-in player looking for a page's button); a reader of a layout older than the
+/// latest routing gets it made there and then. With the pointer idle over play nothing is laid out.
+/// </remarks>
 public sealed class UiSystem
 {
     private readonly Runtime _runtime;
@@ -24,6 +30,11 @@ public sealed class UiSystem
     private GameObject? _pressed;
     private bool _pressInside;
     private Vector2 _pressPosition;
+    private long _routings;
+    private Vector2 _lastRoutedSize = new(float.NaN, float.NaN);
+    private long _laidOutAt = -1;
+    private bool _read;
+    private bool _laidOutByReader;
 
     internal UiSystem(Runtime runtime) => _runtime = runtime;
 
@@ -46,7 +57,22 @@ public sealed class UiSystem
     internal Matrix3x2 CanvasToScreen { get; private set; } = Matrix3x2.Identity;
 
     /// <summary>Every laid-out object under an enabled canvas, in drawing order (bottom first).</summary>
-    public ReadOnlySpan<UiElement> Elements => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_elements);
+    public ReadOnlySpan<UiElement> Elements
+    {
+        get
+        {
+            // A reader that lays out for itself (the renderer, before it draws) is not watching.
+            if (!_laidOutByReader)
+            {
+                Fresh();
+            }
+
+            return System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_elements);
+        }
+    }
+
+    /// <summary>Layouts made so far; a diagnostic for tests and benchmarks.</summary>
+    internal long Layouts { get; private set; }
 
     /// <summary>The object pressed and not yet released, if any.</summary>
     internal GameObject? PressedObject => _pressed;
@@ -82,9 +108,17 @@ public sealed class UiSystem
     /// <summary>Lays out every enabled canvas for a window of the given size.</summary>
     public void UpdateLayout(Vector2 screenSize)
     {
+        Layout(screenSize);
+        _laidOutByReader = true;
+    }
+
+    private void Layout(Vector2 screenSize)
+    {
         float w = float.IsFinite(screenSize.X) ? Math.Max(1f, screenSize.X) : Canvas.ReferenceWidth;
         float h = float.IsFinite(screenSize.Y) ? Math.Max(1f, screenSize.Y) : Canvas.ReferenceHeight;
         ScreenSize = new Vector2(w, h);
+        _laidOutAt = _routings;
+        Layouts++;
         Scale = Math.Min(w / Canvas.ReferenceWidth, h / Canvas.ReferenceHeight);
         CanvasSize = ScreenSize / Scale;
 
@@ -113,7 +147,7 @@ public sealed class UiSystem
     internal GameObject? Raycast(Vector2 windowPosition)
     {
         var canvasPoint = ScreenToCanvas(windowPosition);
-        var elements = Elements;
+        var elements = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_elements);
         for (int i = elements.Length - 1; i >= 0; i--)
         {
             ref readonly var e = ref elements[i];
@@ -145,7 +179,8 @@ public sealed class UiSystem
     /// <summary>The window-pixel box around an object's rectangle as last laid out; null when it is not laid out.</summary>
     public ScreenRect? ScreenBounds(GameObject obj)
     {
-        foreach (ref readonly var e in Elements)
+        Fresh();
+        foreach (ref readonly var e in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_elements))
         {
             if (!ReferenceEquals(e.Object, obj))
             {
@@ -167,9 +202,18 @@ public sealed class UiSystem
 
     internal void ProcessPointer(InputState input)
     {
-        UpdateLayout(input.ScreenSize);
+        _routings++;
+        _laidOutByReader = false;
         var pointer = input.Pointer;
-        if (!pointer.WentDown && _pressed is null)
+        bool routes = pointer.WentDown || _pressed is not null;
+        if (routes || _read || input.ScreenSize != _lastRoutedSize)
+        {
+            _read = false;
+            _lastRoutedSize = input.ScreenSize;
+            Layout(input.ScreenSize);
+        }
+
+        if (!routes)
         {
             return;
         }
@@ -219,6 +263,19 @@ public sealed class UiSystem
         {
             _pressed = null;
             _pressInside = false;
+        }
+    }
+
+    /// <summary>
+    /// Makes sure a reader sees the layout as of the latest routing (or a fresher one), and keeps the
+    /// routing laying out while it is read.
+    /// </summary>
+    private void Fresh()
+    {
+        _read = true;
+        if (_laidOutAt != _routings)
+        {
+            Layout(ScreenSize);
         }
     }
 

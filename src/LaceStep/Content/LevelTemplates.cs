@@ -160,27 +160,38 @@ public static class LevelTemplates
         return root;
     }
 
-    // Food stands on its root's origin, the centre of the platform's top face; the meshes sit on it.
+    // Food stands on its root's origin, the centre of the platform's top face. The root holds the
+    // trigger, which stays as placed; the meshes sit on a child of their own, which the bounce and
+    // the squash scale, so the physics never sees the food change size.
     private static GameObject BuildApple()
     {
         var root = new GameObject("Apple") { Tag = Apple };
-        root.AddComponent<Apple>();
+        var apple = root.AddComponent<Apple>();
         AddTrigger(root, new Vector3(0f, 0.35f, 0f), new Vector3(0.7f, 0.7f, 0.7f));
-        AddPart(root, "Body", GameModels.AppleBody, SharedMaterials.Apple, new Vector3(0f, 0.33f, 0f), new Vector3(0.62f, 0.6f, 0.62f));
-        AddPart(root, "Stem", GameModels.AppleStalk, SharedMaterials.Shit, new Vector3(0f, 0.66f, 0f), new Vector3(0.05f, 0.16f, 0.05f));
-        AddPart(root, "Leaf", GameModels.AppleLeaf, SharedMaterials.AppleLeaf, new Vector3(0.1f, 0.7f, 0f), new Vector3(0.24f, 0.05f, 0.13f));
-        AddPart(root, "Shadow", GameModels.SoftShadow, SharedMaterials.Shadow, new Vector3(0f, 0.01f, 0f), new Vector3(0.8f, 1f, 0.8f));
+        var look = Look(apple);
+        AddPart(look, "Body", GameModels.AppleBody, SharedMaterials.Apple, new Vector3(0f, 0.33f, 0f), new Vector3(0.62f, 0.6f, 0.62f));
+        AddPart(look, "Stem", GameModels.AppleStalk, SharedMaterials.Shit, new Vector3(0f, 0.66f, 0f), new Vector3(0.05f, 0.16f, 0.05f));
+        AddPart(look, "Leaf", GameModels.AppleLeaf, SharedMaterials.AppleLeaf, new Vector3(0.1f, 0.7f, 0f), new Vector3(0.24f, 0.05f, 0.13f));
+        AddPart(look, "Shadow", GameModels.SoftShadow, SharedMaterials.Shadow, new Vector3(0f, 0.01f, 0f), new Vector3(0.8f, 1f, 0.8f));
         return root;
     }
 
     private static GameObject BuildShit()
     {
         var root = new GameObject("Shit") { Tag = Shit };
-        root.AddComponent<Shit>();
+        var shit = root.AddComponent<Shit>();
         AddTrigger(root, new Vector3(0f, 0.3f, 0f), new Vector3(0.7f, 0.6f, 0.7f));
-        AddPart(root, "Pile", GameModels.BadFood, SharedMaterials.Shit, Vector3.Zero, Vector3.One);
-        AddPart(root, "Shadow", GameModels.SoftShadow, SharedMaterials.Shadow, new Vector3(0f, 0.01f, 0f), new Vector3(0.85f, 1f, 0.85f));
+        var look = Look(shit);
+        AddPart(look, "Pile", GameModels.BadFood, SharedMaterials.Shit, Vector3.Zero, Vector3.One);
+        AddPart(look, "Shadow", GameModels.SoftShadow, SharedMaterials.Shadow, new Vector3(0f, 0.01f, 0f), new Vector3(0.85f, 1f, 0.85f));
         return root;
+    }
+
+    private static GameObject Look(FoodItem item)
+    {
+        var look = new GameObject("Look", item.Transform);
+        item._look = look.Transform;
+        return look;
     }
 
     private static void AddTrigger(GameObject root, Vector3 center, Vector3 size)

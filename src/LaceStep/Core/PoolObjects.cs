@@ -6,7 +6,8 @@ namespace LaceStep.Core;
 
 /// <summary>
 /// Hands out and takes back the objects the game makes over and over. Idle objects wait per
-/// component type in first-in, first-out queues under one far-away root; an empty queue means a
+/// component type in first-in, first-out queues under one far-away root, inactive, so their
+/// colliders leave the physics world and nothing of them runs or is drawn; an empty queue means a
 /// fresh copy of the type's template.
 /// </summary>
 public sealed class PoolObjects : Component
@@ -94,6 +95,7 @@ public sealed class PoolObjects : Component
                     continue;
                 }
 
+                item.GameObject.SetActive(true);
                 (item as IGetInPool)?.OnGetInPool();
                 return item;
             }
@@ -155,7 +157,7 @@ public sealed class PoolObjects : Component
         return item;
     }
 
-    /// <summary>Gives an object back: parked under the root, its scale reset when asked, queued once.</summary>
+    /// <summary>Gives an object back: parked under the root, its scale reset when asked, queued once, inactive.</summary>
     public static void Release<T>(T poolableObject, bool changeScale) where T : Component
     {
         if (!poolableObject)
@@ -190,6 +192,7 @@ public sealed class PoolObjects : Component
         }
 
         (poolableObject as IReturnToPool)?.OnReturnToPool();
+        poolableObject.GameObject.SetActive(false);
     }
 
     internal static void ResetStatics()

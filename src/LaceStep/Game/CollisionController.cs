@@ -117,7 +117,8 @@ public static class CollisionController
 
     private static Sequence Squash(FoodItem item)
     {
-        var t = item.Transform;
+        // The meshes squash; the trigger stays as placed, so the physics sees nothing move.
+        var t = item.Look;
         return Tween.Sequence()
             .Append(t.TweenLocalScale(SquashFlat, 0.1f))
             .AppendInterval(0.2f)
@@ -135,7 +136,7 @@ public static class CollisionController
             return;
         }
 
-        item.Transform.LocalScale = Vector3.One;
+        item.Look.LocalScale = Vector3.One;
         PoolObjects.Release(item, true);
     }
 }

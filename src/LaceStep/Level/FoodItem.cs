@@ -16,6 +16,12 @@ public abstract class FoodItem : Component, IPoolable, IGetInPool, IReturnToPool
     /// <summary>True while the item is being eaten; it returns to the pool when its squash ends.</summary>
     public bool WaitDestroy;
 
+    /// <summary>The child holding the meshes, which the bounce and the squash scale; the root keeps the trigger.</summary>
+    internal Transform? _look;
+
+    /// <summary>What the bounce and the squash scale: the meshes' child, or the item itself when it has none.</summary>
+    public Transform Look => _look ?? Transform;
+
     /// <summary>The platform this item is lent to, or none while it rests in the pool.</summary>
     public Platform? Owner { get; internal set; }
 
@@ -30,6 +36,7 @@ public abstract class FoodItem : Component, IPoolable, IGetInPool, IReturnToPool
     {
         InPool = true;
         WaitDestroy = false;
+        Look.LocalScale = System.Numerics.Vector3.One;
         Owner = null;
         Unregister();
     }

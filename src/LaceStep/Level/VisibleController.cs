@@ -8,8 +8,8 @@ namespace LaceStep.Level;
 
 /// <summary>
 /// Keeps only the part of the level near the camera active, every physics step: chunks and food
-/// within a window around the camera's x. Visible food takes the shared bouncer's scale, so all of
-/// it pulses in step without a tween per item.
+/// within a window around the camera's x. Visible food's meshes take the shared bouncer's scale, so
+/// all of it pulses in step without a tween per item; its trigger is left as placed.
 /// </summary>
 public static class VisibleController
 {
@@ -101,7 +101,7 @@ public static class VisibleController
         if (_delta < EatBehind && _delta > -EatAhead)
         {
             item.GameObject.SetActive(true);
-            item.Transform.LocalScale = _eatBounce;
+            item.Look.LocalScale = _eatBounce;
         }
         else
         {

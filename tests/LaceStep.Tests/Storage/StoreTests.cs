@@ -223,3 +223,56 @@ public class StoreTests
         }
     }
 }
+
+public class BackgroundSaveTests
+{
+    [Fact]
+    public void Background_saves_end_with_the_latest_values_on_disk_once_flushed()
+    {
+        using var dir = new TempFolder();
+        string path = dir.File("prefs.json");
+        var log = new GameLog { EchoToStandardError = false };
+        var store = new FileKeyValueStore(path, log) { WritesInBackground = true };
+        for (int i = 1; i <= 200; i++)
+        {
+            store.SetInt("levelIndex", i);
+            store.SetFloat("volume", i / 200f);
+            Assert.True(store.Save());
+        }
+
+        Assert.True(store.Flush());
+        var reread = new FileKeyValueStore(path, log);
+        Assert.Equal(200, reread.GetInt("levelIndex"));
+        Assert.Equal(1f, reread.GetFloat("volume"));
+        Assert.False(File.Exists(path + ".tmp"));
+        Assert.Empty(log.Entries);
+    }
+
+    [Fact]
+    public void A_background_write_that_fails_is_logged_as_a_direct_one_and_the_flush_reports_it()
+    {
+        using var dir = new TempFolder();
+        string path = dir.File("prefs.json");
+        var log = new GameLog { EchoToStandardError = false };
+        var store = new FileKeyValueStore(path, log) { WritesInBackground = true };
+        store.SetInt("levelIndex", 3);
+        store.Save();
+        Assert.True(store.Flush());
+        string good = File.ReadAllText(path);
+
+        Directory.CreateDirectory(path + ".tmp");
+        store.SetInt("levelIndex", 4);
+        Assert.True(store.Save());
+        Assert.False(store.Flush());
+        Assert.Equal(good, File.ReadAllText(path));
+        var error = Assert.Single(log.Entries);
+        Assert.Contains($"could not save progress to {path}", error.Message);
+        Assert.Contains("the progress saved before is kept", error.Message);
+
+        // The next save that can be written succeeds again.
+        Directory.Delete(path + ".tmp");
+        store.Save();
+        Assert.True(store.Flush());
+        Assert.Equal(4, new FileKeyValueStore(path, log).GetInt("levelIndex"));
+    }
+}

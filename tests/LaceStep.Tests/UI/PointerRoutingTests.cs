@@ -220,3 +220,46 @@ public class PointerRoutingTests
         Assert.True(counter.Events > 0);
     }
 }
+
+public class LayoutOnDemandTests
+{
+    [Fact]
+    public void An_idle_pointer_lays_nothing_out_and_a_press_on_a_button_that_moved_meanwhile_still_finds_it()
+    {
+        var ui = new UiFixture();
+        var canvas = UiFixture.Canvas("Canvas");
+        var a = UiFixture.Centered("A", canvas, Vector2.Zero, new Vector2(400, 200));
+        ui.AddProbe(a);
+        ui.Host.Frame();
+        var runtime = ui.Host.Runtime;
+        long before = runtime.Ui.Layouts;
+        ui.Host.PointerPosition = new Vector2(50, 50);
+        for (int i = 0; i < 30; i++)
+        {
+            ui.Host.Frame();
+        }
+
+        Assert.Equal(before, runtime.Ui.Layouts);
+
+        // Moved without a layout since: the press must be routed against where it is now.
+        a.Transform.LocalPosition = new Vector3(-300f, 0f, 0f);
+        ui.Host.PointerPosition = new Vector2(190, 480);
+        ui.Host.Press().Frame();
+        ui.Host.Release().Frame();
+        Assert.Equal(["A:down", "A:up", "A:click"], ui.Log);
+    }
+
+    [Fact]
+    public void A_reader_of_the_layout_sees_it_as_of_the_latest_frame()
+    {
+        var ui = new UiFixture();
+        var canvas = UiFixture.Canvas("Canvas");
+        var a = UiFixture.Centered("A", canvas, Vector2.Zero, new Vector2(400, 200));
+        ui.Host.Frame();
+        var first = ui.Host.Runtime.Ui.ScreenBounds(a)!.Value;
+        a.Transform.LocalPosition = new Vector3(100f, 0f, 0f);
+        ui.Host.Frame();
+        var moved = ui.Host.Runtime.Ui.ScreenBounds(a)!.Value;
+        Assert.Equal(first.X + 50f, moved.X, 3);
+    }
+}
