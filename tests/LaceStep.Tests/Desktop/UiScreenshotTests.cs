@@ -161,7 +161,14 @@ public class UiScreenshotTests
         File.WriteAllText(Path.Combine(data, "prefs.json"), $"{{\"ints\": {{\"windowWidth\": {width}, \"windowHeight\": {height}{prefs}}}}}");
         string png = folder.File($"{name}-{width}x{height}.png");
         var all = new List<string>(args) { "--screenshot", png, "--data-dir", data };
-        var (exit, output) = ProgramRunner.Run(all, afterStart);
+        // What a test does to the window starts once play does: a loaded machine can hold the
+        // start-up scene far longer than its two seconds.
+        Action<string>? driven = afterStart is null ? null : window =>
+        {
+            WaitForPlay(data);
+            afterStart(window);
+        };
+        var (exit, output) = ProgramRunner.Run(all, driven);
         Assert.True(exit == 0, $"exit code {exit}: {output}");
         Assert.True(File.Exists(png), "no screenshot: " + output);
         if (Environment.GetEnvironmentVariable("LACESTEP_SHOTS") is { Length: > 0 } keep)
@@ -173,6 +180,29 @@ public class UiScreenshotTests
         var shot = new Shot(png, folder, data);
         Assert.Equal((width, height), (shot.Width, shot.Height));
         return shot;
+    }
+
+    /// <summary>Waits (at most a minute) until the log says the first level has its colours, that is, play has begun.</summary>
+    private static void WaitForPlay(string data)
+    {
+        string log = Path.Combine(data, "LaceStep.log");
+        var limit = DateTime.UtcNow.AddMinutes(1);
+        while (DateTime.UtcNow < limit)
+        {
+            try
+            {
+                using var stream = new FileStream(log, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+                if (new StreamReader(stream).ReadToEnd().Contains("colour theme", StringComparison.Ordinal))
+                {
+                    return;
+                }
+            }
+            catch (IOException)
+            {
+            }
+
+            Thread.Sleep(50);
+        }
     }
 
     /// <summary>A screenshot read back, with counts of pixels in parts of it.</summary>
