@@ -187,9 +187,13 @@ public class ControlsScreenshotTests(ITestOutputHelper output)
         return seeds;
     }
 
+    /// <summary>
+    /// A click as a hand makes it: the pointer comes to rest over the spot first, so the window has
+    /// seen it arrive before the button goes down there.
+    /// </summary>
     private static void Click(string window, float x, float y) =>
         Xdotool.Run("mousemove", "--window", window, ((int)x).ToString(CultureInfo.InvariantCulture), ((int)y).ToString(CultureInfo.InvariantCulture),
-            "mousedown", "1", "sleep", "0.08", "mouseup", "1");
+            "sleep", "0.25", "mousedown", "1", "sleep", "0.1", "mouseup", "1");
 
     private static bool Light(Color c) => c.R > 225 && c.G > 225 && c.B > 225;
 
