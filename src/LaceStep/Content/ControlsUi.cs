@@ -4,6 +4,7 @@ using LaceStep.Engine.Core;
 using LaceStep.Engine.Mathematics;
 using LaceStep.Engine.UI;
 using LaceStep.UI;
+using static LaceStep.Content.MainUi;
 
 namespace LaceStep.Content;
 
@@ -262,32 +263,6 @@ public static class ControlsUi
         go.AddComponent<Background>();
         go.AddComponent<Image>().Color = color;
         go.AddComponent<Button>().OnClick.Add(click);
-    }
-
-    private static GameObject Page(string name, GameObject root, int sortOrder)
-    {
-        var page = new GameObject(name, root.Transform);
-        page.AddComponent<Canvas>().SortOrder = sortOrder;
-        return page;
-    }
-
-    private static GameObject Element(string name, GameObject parent, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        var go = new GameObject(name, parent.Transform);
-        var rt = go.AddComponent<RectTransform>();
-        rt.SetAnchors(anchor, anchor, new Vector2(0.5f));
-        rt.SizeDelta = size;
-        rt.AnchoredPosition = position;
-        return go;
-    }
-
-    private static Image Picture(GameObject go, string sprite, Color color)
-    {
-        var image = go.AddComponent<Image>();
-        image.Sprite = sprite;
-        image.Color = color;
-        image.RaycastTarget = false;
-        return image;
     }
 
     private static Image Sliced(GameObject go, string sprite, Color color, float border)

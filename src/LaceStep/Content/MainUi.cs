@@ -224,14 +224,14 @@ public static class MainUi
         return title;
     }
 
-    private static GameObject Page(string name, GameObject root, int sortOrder)
+    internal static GameObject Page(string name, GameObject root, int sortOrder)
     {
         var page = new GameObject(name, root.Transform);
         page.AddComponent<Canvas>().SortOrder = sortOrder;
         return page;
     }
 
-    private static GameObject Element(string name, GameObject parent, Vector2 anchor, Vector2 position, Vector2 size)
+    internal static GameObject Element(string name, GameObject parent, Vector2 anchor, Vector2 position, Vector2 size)
     {
         var go = new GameObject(name, parent.Transform);
         var rt = go.AddComponent<RectTransform>();
@@ -241,7 +241,7 @@ public static class MainUi
         return go;
     }
 
-    private static Image Picture(GameObject go, string sprite, Color color)
+    internal static Image Picture(GameObject go, string sprite, Color color)
     {
         var image = go.AddComponent<Image>();
         image.Sprite = sprite;
