@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.InteropServices;
 
 namespace LaceStep.Desktop;
@@ -6,7 +7,10 @@ namespace LaceStep.Desktop;
 /// Presses and releases of the left mouse button as the X server reports them, one by one, through
 /// the input extension's raw events on a connection of our own. The window library only samples the
 /// button's state once a frame, so a click whose press and release both come between two frames
-/// never shows there; here it does. Only on X (XWayland included) and where the extension answers;
+/// never shows there; here it does. Each press also comes with where the pointer was as it went
+/// down, asked of the server right after the press was read: a pointer moved in the same instant as
+/// the press (a tap on a touch screen, a fast flick and click) has not reached the library's own
+/// position yet when the press is read here. Only on X (XWayland included) and where the extension answers;
 /// elsewhere <see cref="Open"/> gives null and the library's own state is used alone.
 /// </summary>
 internal sealed unsafe class RawMouseButtons : IDisposable
@@ -19,11 +23,13 @@ internal sealed unsafe class RawMouseButtons : IDisposable
 
     private readonly nint _display;
     private readonly int _opcode;
+    private readonly nuint _window;
 
-    private RawMouseButtons(nint display, int opcode)
+    private RawMouseButtons(nint display, int opcode, nuint window)
     {
         _display = display;
         _opcode = opcode;
+        _window = window;
     }
 
     // Devices whose button is down, one bit each. Raw events come from each physical device and
@@ -32,6 +38,12 @@ internal sealed unsafe class RawMouseButtons : IDisposable
 
     /// <summary>Whether the button is down on any mouse after the events read so far.</summary>
     public bool IsDown => _downDevices != 0;
+
+    /// <summary>
+    /// Where the pointer stood in the window's pixels when the latest press was read; null when the
+    /// window or the pointer could not be found there (then the library's position is all there is).
+    /// </summary>
+    public Vector2? PressPosition { get; private set; }
 
     public static RawMouseButtons? Open()
     {
@@ -65,7 +77,7 @@ internal sealed unsafe class RawMouseButtons : IDisposable
             var events = new XIEventMask { DeviceId = XIAllDevices, MaskLength = 4, Mask = mask };
             Native.XISelectEvents(display, Native.XDefaultRootWindow(display), &events, 1);
             Native.XFlush(display);
-            return new RawMouseButtons(display, opcode);
+            return new RawMouseButtons(display, opcode, X11Window.FindOwn(display));
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -113,6 +125,14 @@ internal sealed unsafe class RawMouseButtons : IDisposable
             {
                 Native.XFreeEventData(_display, cookie);
             }
+        }
+
+        if (pressed)
+        {
+            PressPosition = _window != 0
+                && Native.XQueryPointer(_display, _window, out _, out _, out _, out _, out int x, out int y, out _) != 0
+                ? new Vector2(x, y)
+                : null;
         }
 
         return pressed;
@@ -194,6 +214,10 @@ internal sealed unsafe class RawMouseButtons : IDisposable
 
         [DllImport(X)]
         public static extern void XFreeEventData(nint display, XGenericEventCookie* cookie);
+
+        [DllImport(X)]
+        public static extern int XQueryPointer(nint display, nuint window, out nuint root, out nuint child,
+            out int rootX, out int rootY, out int windowX, out int windowY, out uint mask);
 
         [DllImport(Xi)]
         public static extern int XIQueryVersion(nint display, ref int major, ref int minor);

@@ -52,8 +52,7 @@ internal sealed unsafe class StillTicker : IDisposable
                 return null;
             }
 
-            nuint pidAtom = Native.XInternAtom(display, "_NET_WM_PID", 1);
-            nuint window = pidAtom == 0 ? 0 : FindWindow(display, Native.XDefaultRootWindow(display), pidAtom, depth: 0);
+            nuint window = X11Window.FindOwn(display);
             if (window == 0)
             {
                 Native.XCloseDisplay(display);
@@ -90,47 +89,6 @@ internal sealed unsafe class StillTicker : IDisposable
         _thread.Join();
         Native.XCloseDisplay(_display);
         _wake.Dispose();
-    }
-
-    /// <summary>The window under <paramref name="parent"/> (a window manager may have framed it) stamped with this process's id.</summary>
-    private static nuint FindWindow(nint display, nuint parent, nuint pidAtom, int depth)
-    {
-        if (depth > 3 || Native.XQueryTree(display, parent, out _, out _, out nuint* children, out uint count) == 0)
-        {
-            return 0;
-        }
-
-        try
-        {
-            for (uint i = 0; i < count; i++)
-            {
-                if (Native.XGetWindowProperty(display, children[i], pidAtom, 0, 1, 0, 0, out _, out int format, out nuint items, out _, out byte* data) == 0
-                    && data is not null)
-                {
-                    bool ours = format == 32 && items == 1 && (int)*(nuint*)data == Environment.ProcessId;
-                    Native.XFree(data);
-                    if (ours)
-                    {
-                        return children[i];
-                    }
-                }
-
-                nuint found = FindWindow(display, children[i], pidAtom, depth + 1);
-                if (found != 0)
-                {
-                    return found;
-                }
-            }
-        }
-        finally
-        {
-            if (children is not null)
-            {
-                Native.XFree(children);
-            }
-        }
-
-        return 0;
     }
 
     private void Run()
@@ -183,18 +141,5 @@ internal sealed unsafe class StillTicker : IDisposable
 
         [DllImport(X)]
         public static extern int XFlush(nint display);
-
-        [DllImport(X)]
-        public static extern nuint XDefaultRootWindow(nint display);
-
-        [DllImport(X)]
-        public static extern int XQueryTree(nint display, nuint window, out nuint root, out nuint parent, out nuint* children, out uint count);
-
-        [DllImport(X)]
-        public static extern int XGetWindowProperty(nint display, nuint window, nuint property, nint offset, nint length, int delete,
-            nuint requestedType, out nuint actualType, out int actualFormat, out nuint items, out nuint bytesAfter, out byte* data);
-
-        [DllImport(X)]
-        public static extern int XFree(void* data);
     }
 }

@@ -188,12 +188,12 @@ public class ControlsScreenshotTests(ITestOutputHelper output)
     }
 
     /// <summary>
-    /// A click as a hand makes it: the pointer comes to rest over the spot first, so the window has
-    /// seen it arrive before the button goes down there.
+    /// A click made in the same instant as the pointer's move, as a tap on a touch screen makes it:
+    /// the press must count where the pointer arrived, not where the window last saw it.
     /// </summary>
     private static void Click(string window, float x, float y) =>
         Xdotool.Run("mousemove", "--window", window, ((int)x).ToString(CultureInfo.InvariantCulture), ((int)y).ToString(CultureInfo.InvariantCulture),
-            "sleep", "0.25", "mousedown", "1", "sleep", "0.1", "mouseup", "1");
+            "mousedown", "1", "sleep", "0.1", "mouseup", "1");
 
     private static bool Light(Color c) => c.R > 225 && c.G > 225 && c.B > 225;
 
