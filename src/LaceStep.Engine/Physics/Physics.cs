@@ -9,6 +9,15 @@ public static class Physics
     /// <summary>A layer mask with every layer in it.</summary>
     internal const int AllLayers = ~0;
 
+    /// <summary>
+    /// How far a body at rest on a box can slide past that box's edge and still be held up there.
+    /// The physics library keeps a resting contact until its two points have drifted this far
+    /// apart, and a body that slides slowly makes no new contacts once it has left the edge; so a
+    /// sole can hang up to this far beyond a platform without falling. A ground test that must
+    /// agree with what holds a body up looks this far past the body's sides.
+    /// </summary>
+    public const float ContactHoldDistance = Jitter2.Dynamics.ContactData.Contact.BreakThreshold;
+
     internal static Vector3 Gravity
     {
         get => World.Gravity;

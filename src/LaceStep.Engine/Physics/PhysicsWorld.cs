@@ -1,6 +1,7 @@
 using System.Numerics;
 using Jitter2;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 using LaceStep.Engine.Core;
 
 namespace LaceStep.Engine.Physics;
@@ -111,8 +112,29 @@ internal sealed partial class PhysicsWorld
             PairTable.Trim(_world);
         }
 
+        StillSleepers();
         WriteBack();
         UpdateTriggerContacts();
+    }
+
+    /// <summary>
+    /// A body the step put to sleep is at rest: the library keeps the small velocity it had when it
+    /// fell asleep (below the threshold of sleep, up to about 0.3 units a second), which would read
+    /// as motion for as long as it sleeps, though it does not move, and would carry it off again
+    /// when it wakes. Setting a zero velocity does not wake it.
+    /// </summary>
+    private void StillSleepers()
+    {
+        for (int i = 0; i < _dynamic.Count; i++)
+        {
+            var home = _dynamic[i];
+            var body = home.Body;
+            if (home.ActiveBeforeStep && !body.IsActive && body.MotionType == MotionType.Dynamic)
+            {
+                body.Velocity = JVector.Zero;
+                body.AngularVelocity = JVector.Zero;
+            }
+        }
     }
 
     internal void Dispose()

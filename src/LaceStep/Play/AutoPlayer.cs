@@ -467,9 +467,16 @@ public sealed class AutoPlayer
     private void Add(float centre, float length, Platform? platform = null) =>
         _spans.Add(new Span(centre - length * 0.5f, centre + length * 0.5f, platform));
 
+    /// <summary>
+    /// Standing still on a platform, and not in a jump. A sneaker sent down while it already stood
+    /// (one fresh from the pool, as the boost's frames without press and its end send down the new
+    /// pair of a level built anew in a boost) keeps its descent, since a descent lands only when the
+    /// ground appears under it: standing still, it is as ready to step as a landed one, and a press
+    /// steps it.
+    /// </summary>
     private static bool IsSettled(Sneaker s) =>
         s.IsCanMove && s.Rigidbody.Velocity.LengthSquared() < SettledSpeed * SettledSpeed
-        && s.SneakerAnimator is { } a && a.SneakerState is SneakerState.Stopped or SneakerState.Default;
+        && s.SneakerAnimator is { } a && a.SneakerState is SneakerState.Stopped or SneakerState.Default or SneakerState.ForceDown;
 
     /// <summary>The rear sneaker is the one further back along the track; at equal x, the left one.</summary>
     private static (Sneaker Rear, Sneaker Front) RearAndFront(Sneaker left, Sneaker right) =>

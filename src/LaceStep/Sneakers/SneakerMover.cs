@@ -11,7 +11,8 @@ namespace LaceStep.Sneakers;
 /// <summary>
 /// Moves a sneaker's rigid body and decides when it has landed: a jump disarms landing detection
 /// for a second, a release arms it at once and sends the sneaker straight down, and in every
-/// physics step three short rays from the sole look for a platform.
+/// physics step three short rays from the sole look for a platform: from its middle and from a
+/// little past each end, as far as a platform's contact can still hold the sole up.
 /// </summary>
 public sealed class SneakerMover : Component
 {
@@ -20,6 +21,15 @@ public sealed class SneakerMover : Component
 
     /// <summary>How long after a jump landing detection stays disarmed.</summary>
     public const float DetectDelaySeconds = 1f;
+
+    /// <summary>
+    /// How far past each end of the sole its end rays start. A sole that slides slowly off a
+    /// platform's edge (pulled by its spring, or at the end of a landing) is held up by its contact
+    /// until it is <see cref="Physics.ContactHoldDistance"/> past it: it does not fall there, so it
+    /// must count as standing, or no press could move it and the level could never end. A little
+    /// more than that, so that an end ray never starts on the edge itself.
+    /// </summary>
+    public const float EdgeReach = Physics.ContactHoldDistance + 0.005f;
 
     private static readonly Vector3 Down = new(0f, -1f, 0f);
 
@@ -148,14 +158,17 @@ public sealed class SneakerMover : Component
         _oldCanMove = IsCanMove && _isArmed;
     }
 
-    /// <summary>Rays down from the rear end, the front end and the middle of the sole; the first hit ends the test.</summary>
+    /// <summary>
+    /// Rays down from just past the rear end, just past the front end and from the middle of the
+    /// sole (see <see cref="EdgeReach"/>); the first hit ends the test.
+    /// </summary>
     public bool CheckCanMove()
     {
         var p = _transform!.Position;
         _tempPosition = p;
         _leftPosition = p;
         _rightPosition = p;
-        _offsetSize = _colliderChanger!.ColliderSize.X * 0.5f;
+        _offsetSize = (_colliderChanger!.ColliderSize.X * 0.5f) + EdgeReach;
         _leftPosition.X -= _offsetSize;
         _rightPosition.X += _offsetSize;
         return IsPlatformDetected(ref _leftPosition) || IsPlatformDetected(ref _rightPosition) || IsPlatformDetected(ref _tempPosition);

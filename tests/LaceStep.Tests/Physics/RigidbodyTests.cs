@@ -195,4 +195,30 @@ public class RigidbodyTests
         Assert.Throws<ArgumentOutOfRangeException>(() => box.GetComponent<BoxCollider>()!.Material.DynamicFriction = -0.1f);
         Assert.Equal(1f, box.Mass);
     }
+
+    /// <summary>
+    /// A body falls asleep with the small velocity it still had (below the threshold of sleep, as
+    /// a sole held by friction against its spring has); it does not move while it sleeps, and must
+    /// neither read as moving nor start off again when it wakes. Here it drifts slowly, without
+    /// gravity or a floor, until it falls asleep a second later.
+    /// </summary>
+    [Fact]
+    public void A_body_that_falls_asleep_is_at_rest_and_wakes_at_rest()
+    {
+        var f = new PhysicsFixture();
+        var box = f.Box(Vector3.Zero);
+        box.UseGravity = false;
+        f.Steps(1);
+        box.Velocity = new Vector3(0.2f, 0f, 0f);
+        f.Steps(100);
+
+        Assert.True(box.IsSleeping);
+        Assert.Equal(Vector3.Zero, box.Velocity);
+        var at = box.Transform.Position;
+        f.Steps(10);
+        Assert.True(box.IsSleeping, "a still velocity woke it");
+        box.WakeUp();
+        f.Steps(30);
+        Assert.Equal(at, box.Transform.Position);
+    }
 }

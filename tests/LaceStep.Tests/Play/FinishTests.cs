@@ -16,12 +16,12 @@ namespace LaceStep.Tests.Play;
 public class FinishTests
 {
     /// <summary>Lets the built-in player walk until the level is won ; it stops there, before any button.</summary>
-    internal static void WalkToTheFinish(GameWorld w, int maxFrames = 3000)
+    internal static void WalkToTheFinish(GameWorld w, int maxFrames = 3000, float frameTime = HeadlessHost.DefaultFrameTime)
     {
         var player = new AutoPlayer(w.Runtime);
         for (int i = 0; i < maxFrames && GameController.IsGameStarted; i++)
         {
-            var pointer = player.Next(HeadlessHost.DefaultFrameTime);
+            var pointer = player.Next(frameTime);
             w.Host.PointerPosition = pointer.Position;
             if (pointer.WentDown)
             {
@@ -33,13 +33,36 @@ public class FinishTests
                 w.Host.Release();
             }
 
-            w.Host.Frame();
+            w.Host.Frame(frameTime);
         }
 
         if (w.Host.IsPointerDown)
         {
             w.Host.Release().Frame();
         }
+    }
+
+    /// <summary>
+    /// The reset button in a boost builds the level anew and the boost goes on: the new pair,
+    /// fresh on the start platform, is sent down by the boost's frames without press and by its
+    /// end, and a descent that starts on the ground never lands. It stands still on the platform,
+    /// ready to step, and the built-in player steps it.
+    /// </summary>
+    [Theory]
+    [InlineData(1f / 60f)]
+    [InlineData(1f / 30f)]
+    public void After_a_reset_in_a_boost_the_built_in_player_walks_the_new_level_to_its_finish(float frameTime)
+    {
+        var w = GameWorld.Start().Begin();
+        BoosterController.CountApple = BoosterController.CountAppleToBoost;
+        w.Host.Frames(30, frameTime);
+        Assert.True(BoosterController.IsBoostEnable);
+        w.Host.Ask((int)PlayerAction.Reset).Frame(frameTime);
+        Assert.True(BoosterController.IsBoostEnable, "the boost goes on over a reset");
+
+        WalkToTheFinish(w, maxFrames: (int)(60f / frameTime), frameTime);
+
+        Assert.True(GameWorld.IsOpen<FinishPage>(), $"not won after a minute: {w.Describe()}");
     }
 
     /// <summary>Quitting on the level-complete page keeps the win: the next level is stored when the win is decided.</summary>

@@ -116,6 +116,42 @@ public class StepTests
         Assert.Empty(states);
     }
 
+    /// <summary>
+    /// A sole that slides a little way off its platform's edge, pulled by its spring or carried by
+    /// its landing, is held up there by its contact with the platform: it does not fall. It stands,
+    /// and the next press steps it; were it not counted as standing, no press would move it and the
+    /// level could never end. The slides leave the rear end 0.001 to 0.015 past the edge.
+    /// </summary>
+    [Theory]
+    [InlineData(0.3f)]
+    [InlineData(0.4f)]
+    [InlineData(0.5f)]
+    [InlineData(0.6f)]
+    public void A_rear_sneaker_held_just_past_its_platforms_edge_still_steps(float slide)
+    {
+        var w = GameWorld.Start().Begin();
+        w.Step(holdFrames: 30);
+        var rear = GameWorld.Rear;
+        var start = LevelGenerator.StartPlatform!;
+        float edge = start.GetPosition.X + start.GetScaleX * 0.5f;
+        float halfSole = rear.ColliderChanger!.ColliderSize.X * 0.5f;
+
+        // Standing with 0.002 of its sole on the start platform, it slides forward off the edge.
+        rear.Transform.Position = rear.Position with { X = edge + halfSole - 0.002f };
+        w.Host.Frames(30);
+        rear.Rigidbody.Velocity = new Vector3(slide, 0f, 0f);
+        w.Host.Frames(90);
+        float past = rear.Position.X - halfSole - edge;
+        Assert.InRange(past, 0f, LaceStep.Engine.Physics.Physics.ContactHoldDistance);
+        Assert.InRange(rear.Position.Y, Top - 0.01f, Top + 0.01f);
+        Assert.True(rear.IsCanMove, $"held {past} past the edge, it does not count as standing");
+
+        float before = rear.Position.X;
+        w.Step(holdFrames: 20);
+        Assert.True(GameController.IsGameStarted, w.Describe());
+        Assert.True(rear.Position.X > before + 1f, $"the press did not step it: {w.Describe()}");
+    }
+
     [Fact]
     public void Walking_off_the_track_loses_the_level()
     {
