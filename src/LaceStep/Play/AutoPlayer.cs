@@ -11,8 +11,10 @@ namespace LaceStep.Play;
 
 /// <summary>
 /// The built-in player. It plays only through the pointer, as a person would: it watches the pair
-/// and the platforms ahead of the rear sneaker, presses when both sneakers stand still, and lets go
-/// when the jumping sneaker would come down over the spot it aims at. It takes the apples a step
+/// and the platforms ahead of the rear sneaker, presses when both sneakers stand still (or, when
+/// one hangs from the spring off the platforms for some seconds, when the standing one is the
+/// rear one), and lets go when the jumping sneaker would come down over the spot it aims at, or
+/// at once when the level is restarted or built anew under the press. It takes the apples a step
 /// can reach safely and keeps its soles off bad food when another safe spot is in reach. On an end
 /// page it taps the page's button. It reads the level's layout and food but never moves anything
 /// itself.
@@ -79,6 +81,14 @@ public sealed class AutoPlayer
     private const float LongestHold = 1.5f;
     private const int ButtonRetryFrames = 30;
 
+    /// <summary>
+    /// How long the player waits, with the sneaker to step standing still, for the other one to come
+    /// to rest on a platform. A step's sneaker is in the air for under two seconds; one still off
+    /// the platforms after this hangs from the spring below its partner's platform, swinging for
+    /// ever above the death zone, and only a step of the standing sneaker ends that.
+    /// </summary>
+    public const float HangingWait = 3f;
+
     private readonly List<Span> _spans = [];
     private readonly Runtime _runtime;
 
@@ -92,7 +102,9 @@ public sealed class AutoPlayer
     private int _layoutChunks = -1;
     private Vector2 _pointer;
     private double? _boostSince;
+    private double? _hangingSince;
     private bool _endPageSeen;
+    private SneakersParent? _pressedPair;
 
     public AutoPlayer(Runtime runtime)
     {
@@ -138,19 +150,28 @@ public sealed class AutoPlayer
 
         if (_phase == Phase.Holding)
         {
-            return Hold(left, right, frameTime);
+            // A level restarted or built anew under the press has a new pair: the step aimed on the
+            // old one is let go, and the next one is decided from the new pair at rest.
+            return ReferenceEquals(pair, _pressedPair) ? Hold(left, right, frameTime) : Release();
         }
 
         // Waiting: a step starts from a pair at rest, so the spring does not swing the jump.
-        bool settled = IsSettled(left) && IsSettled(right) && !pair.IsSwitchWaiting && !pair.IsSliding;
+        bool switching = pair.IsSwitchWaiting || pair.IsSliding;
+        bool settled = IsSettled(left) && IsSettled(right) && !switching;
         _settledFrames = settled ? _settledFrames + 1 : 0;
-        if (_settledFrames < SettledFrames)
+        bool boost = BoosterController.IsBoostEnable && SneakersParent.IsBoost;
+        var (rear, front) = RearAndFront(left, right);
+        // One standing still and the other off the platforms: as the hanging one swings it passes
+        // under its partner, so it is now the rear one, now the front one; only the rear one steps.
+        bool hanging = !settled && !switching && !BoosterController.IsBoostEnable
+            && ((IsSettled(left) && !right.IsCanMove) || (IsSettled(right) && !left.IsCanMove));
+        _hangingSince = hanging ? _hangingSince ?? _runtime.Time : null;
+        bool stepAnyway = _runtime.Time - _hangingSince >= HangingWait && IsSettled(rear);
+        if (_settledFrames < SettledFrames && !stepAnyway)
         {
             return Up();
         }
 
-        bool boost = BoosterController.IsBoostEnable && SneakersParent.IsBoost;
-        var (rear, front) = RearAndFront(left, right);
         bool boostEnding = _boostSince is { } since && _runtime.Time - since > BoostStepsUntil;
         if ((FinishController.IsFinished(rear) && !boost) || boostEnding)
         {
@@ -161,8 +182,10 @@ public sealed class AutoPlayer
         // In a boost food changes nothing, so its steps go where they always went.
         _target = Aim(rear.Position.X, front.Position.X, seekFood: !boost);
         _jumper = boost ? right : rear;
+        _pressedPair = pair;
         _jumped = false;
         _settledFrames = 0;
+        _hangingSince = null;
         Enter(Phase.Holding);
         return new PointerSample(true, false, true, _pointer);
     }

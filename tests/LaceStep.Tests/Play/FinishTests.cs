@@ -1,5 +1,6 @@
 using System.Numerics;
 using LaceStep.Engine.Hosting;
+using LaceStep.Engine.Input;
 using LaceStep.Engine.Physics;
 using LaceStep.Engine.Storage;
 using LaceStep.Game;
@@ -16,12 +17,14 @@ namespace LaceStep.Tests.Play;
 public class FinishTests
 {
     /// <summary>Lets the built-in player walk until the level is won ; it stops there, before any button.</summary>
-    internal static void WalkToTheFinish(GameWorld w, int maxFrames = 3000, float frameTime = HeadlessHost.DefaultFrameTime)
+    internal static void WalkToTheFinish(GameWorld w, int maxFrames = 3000, float frameTime = HeadlessHost.DefaultFrameTime,
+        Action<PointerSample>? beforeFrame = null)
     {
         var player = new AutoPlayer(w.Runtime);
         for (int i = 0; i < maxFrames && GameController.IsGameStarted; i++)
         {
             var pointer = player.Next(frameTime);
+            beforeFrame?.Invoke(pointer);
             w.Host.PointerPosition = pointer.Position;
             if (pointer.WentDown)
             {
@@ -63,6 +66,74 @@ public class FinishTests
         WalkToTheFinish(w, maxFrames: (int)(60f / frameTime), frameTime);
 
         Assert.True(GameWorld.IsOpen<FinishPage>(), $"not won after a minute: {w.Describe()}");
+    }
+
+    /// <summary>
+    /// The level built anew (the R key) while the built-in player holds a step: the new pair stands
+    /// on the start platform and the step aimed from the old one would carry the jumper far past its
+    /// platform. The player lets go and walks the new level from its start, without a fall.
+    /// </summary>
+    [Fact]
+    public void A_level_built_anew_under_a_press_of_the_built_in_player_is_walked_from_its_start()
+    {
+        var w = GameWorld.Start(slots: 2).Begin();
+        int held = 0;
+        bool reset = false;
+        bool fell = false;
+        WalkToTheFinish(w, maxFrames: 4000, beforeFrame: pointer =>
+        {
+            fell |= GameWorld.IsOpen<LosePage>();
+            held = pointer.IsDown ? held + 1 : 0;
+            if (!reset && held == 12 && GameWorld.Rear.Position.X > 5f)
+            {
+                reset = true;
+                w.Host.Ask((int)PlayerAction.Reset);
+            }
+        });
+
+        Assert.True(reset);
+        Assert.False(fell);
+        Assert.True(GameWorld.IsOpen<FinishPage>(), w.Describe());
+    }
+
+    /// <summary>
+    /// A sneaker that drops into a gap beside a platform its partner stands on can hang from the
+    /// spring below it, above the death zone, swinging without end. The built-in player gives it
+    /// some seconds to come to rest, then steps the standing sneaker, which ends the hang.
+    /// </summary>
+    [Fact]
+    public void The_built_in_player_steps_the_standing_sneaker_when_the_other_hangs_from_the_spring()
+    {
+        // A platform a unit above the track, with gaps of two on either side.
+        var pillar = new ChunkLayout
+        {
+            Name = "Pillar",
+            Platforms =
+            [
+                new PlatformLayout { From = 1, Length = 3, Top = 0 },
+                new PlatformLayout { From = 6, Length = 2, Top = 1 },
+                new PlatformLayout { From = 10, Length = 7.5f, Top = 0 },
+            ],
+        };
+        var w = GameWorld.Start(layouts: [pillar]).Begin();
+        var stander = GameWorld.Left;
+        var hanger = GameWorld.Right;
+
+        // As after a step: the sneaker that stayed is the heavy one.
+        stander.Rigidbody.Mass = SneakersParent.FrontMass;
+        hanger.Rigidbody.Mass = SneakersParent.RearMass;
+        stander.Transform.Position = stander.Position with { X = 7.3f, Y = 1.5f };
+        hanger.Transform.Position = hanger.Position with { X = 9.5f, Y = -2f };
+        w.Host.Frames(120);
+        Assert.True(GameController.IsGameStarted, w.Describe());
+        Assert.InRange(hanger.Position.Y, -4.4f, -1f);
+        Assert.True(stander.IsCanMove, w.Describe());
+
+        var jumps = new List<SneakerState>();
+        stander.SneakerAnimator!.SneakerStateChanged.Add(s => jumps.Add(s));
+        WalkToTheFinish(w, maxFrames: 600);
+
+        Assert.True(!GameController.IsGameStarted || jumps.Contains(SneakerState.StartJump), $"still waiting: {w.Describe()}, {stander.Rigidbody.Velocity} {hanger.Rigidbody.Velocity}");
     }
 
     /// <summary>Quitting on the level-complete page keeps the win: the next level is stored when the win is decided.</summary>
