@@ -1,3 +1,10 @@
 using BenchmarkDotNet.Running;
+using LaceStep.Bench.Level;
+
+if (args.Length > 0 && args[0] == "--long-levels")
+{
+    return LongLevelProbe.Run(args[1..], Console.Out);
+}
 
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+return 0;
