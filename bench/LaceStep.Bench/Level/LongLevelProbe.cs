@@ -25,7 +25,9 @@ namespace LaceStep.Bench.Level;
 /// frame in a hundred of 0.03 to 0.33 s, as a window's), <c>30</c>, <c>144</c>, or <c>mix</c> (one of
 /// those four per attempt). <c>--reset P</c> and <c>--restart P</c> build the level anew (the R key)
 /// or restart it (the pause panel's button) in a frame of play with chance P. The same options give
-/// the same run.
+/// the same run. Each seed gets a runtime of its own, and a runtime let go of is not all given back:
+/// the process grows by about 1 MB of managed heap and 2 MB in all per seed, so a run of thousands
+/// of seeds is best split over several processes.
 /// </remarks>
 internal static class LongLevelProbe
 {
