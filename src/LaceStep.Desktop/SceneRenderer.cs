@@ -74,8 +74,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Draw calls of the scenery in the last frame (one a layer).</summary>
     public int SceneryDrawCalls => _scenery.DrawCalls;
 
+    /// <summary>For measuring only: draws every other frame without the scenery and times each (see <see cref="Desktop.SceneryTiming"/>).</summary>
+    internal SceneryTiming? SceneryTiming { get; set; }
+
     public void Draw()
     {
+        var timing = SceneryTiming;
+        long started = timing is null ? 0 : System.Diagnostics.Stopwatch.GetTimestamp();
         BeginDrawing();
         int width = GetScreenWidth();
         int height = GetScreenHeight();
@@ -91,6 +96,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         _ui.Draw(_runtime.Ui, new Vector2(width, height));
+
+        if (timing is not null)
+        {
+            GlFinish.Wait();
+            timing.FrameDrawn(System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds, camera is not null && _backdrop is not null, _scenery.DrawCalls == 0 ? 0 : Backdrop.Pieces.Count);
+        }
 
         if (CapturePath is { } path)
         {
@@ -252,7 +263,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _opaque.Draw(ref _material, _shader.IsValid, _look);
 
         // After the track, so the depth test spares the pixels it covers.
-        _scenery.Draw(_backdrop, settings, _runtime.Time, ref _material, _shader.IsValid, _look);
+        _scenery.Draw(SceneryTiming?.DrawsScenery == false ? null : _backdrop, settings, _runtime.Time, ref _material, _shader.IsValid, _look);
         _lace.Draw(_look);
         _translucent.Draw(ref _material, _shader.IsValid, _look);
         _particles.Draw(_look);
