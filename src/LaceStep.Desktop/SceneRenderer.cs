@@ -74,6 +74,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Draw calls of the scenery in the last frame (one a layer).</summary>
     public int SceneryDrawCalls => _scenery.DrawCalls;
 
+    /// <summary>Scenery pieces drawn in the last frame (those that may show in the view).</summary>
+    public int SceneryInstances => _scenery.Instances;
+
     /// <summary>For measuring only: draws every other frame without the scenery and times each (see <see cref="Desktop.SceneryTiming"/>).</summary>
     internal SceneryTiming? SceneryTiming { get; set; }
 
@@ -100,7 +103,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (timing is not null)
         {
             GlFinish.Wait();
-            timing.FrameDrawn(System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds, camera is not null && _backdrop is not null, _scenery.DrawCalls == 0 ? 0 : Backdrop.Pieces.Count);
+            timing.FrameDrawn(System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds, camera is not null && _backdrop is not null, _scenery.Instances);
         }
 
         if (CapturePath is { } path)
@@ -243,6 +246,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var lc = _light?.Color ?? EngineColor.White;
         float intensity = _light?.Intensity ?? 1f;
         var ambient = settings.AmbientLight;
+        float near = Math.Max(0.01f, camera.NearClip);
         _look = new FrameLook
         {
             Eye = eye,
@@ -258,12 +262,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         };
         _shader.SetFrame(_look);
 
-        Rlgl.SetClipPlanes(Math.Max(0.01f, camera.NearClip), Math.Max(camera.NearClip + 1f, camera.FarClip));
+        Rlgl.SetClipPlanes(near, Math.Max(camera.NearClip + 1f, camera.FarClip));
         BeginMode3D(view);
         _opaque.Draw(ref _material, _shader.IsValid, _look);
 
         // After the track, so the depth test spares the pixels it covers.
-        _scenery.Draw(SceneryTiming?.DrawsScenery == false ? null : _backdrop, settings, _runtime.Time, ref _material, _shader.IsValid, _look);
+        _scenery.Draw(SceneryTiming?.DrawsScenery == false ? null : _backdrop, settings, _runtime.Time, new ViewVolume(frame, near), ref _material, _shader.IsValid, _look);
         _lace.Draw(_look);
         _translucent.Draw(ref _material, _shader.IsValid, _look);
         _particles.Draw(_look);
