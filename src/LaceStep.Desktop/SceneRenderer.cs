@@ -33,6 +33,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly ParticlePass _particles;
     private readonly Action<GameObject> _collect;
     private readonly LitShader _shader;
+    private readonly LitShader _sceneryShader;
     private RMaterial _material;
     private readonly SceneryPass _scenery;
     private DirectionalLight? _light;
@@ -49,7 +50,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _scenery = new SceneryPass(_meshCache);
         _collect = Collect;
         _material = LoadMaterialDefault();
-        _shader = new LitShader();
+        _shader = LitShader.ForMeshes();
+        _sceneryShader = LitShader.ForScenery();
         if (_shader.IsValid)
         {
             _material.Shader = _shader.Shader;
@@ -57,6 +59,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         else
         {
             _log.Warning("the lit shader did not compile; meshes are drawn unlit, one call each");
+        }
+
+        if (_shader.IsValid && !_sceneryShader.IsValid)
+        {
+            _log.Warning("the scenery's shader did not compile; the scenery is drawn with the meshes' shader");
         }
     }
 
@@ -84,6 +91,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         var timing = SceneryTiming;
         long started = timing is null ? 0 : System.Diagnostics.Stopwatch.GetTimestamp();
+        var processorAtStart = timing is null ? TimeSpan.Zero : Environment.CpuUsage.TotalTime;
         BeginDrawing();
         int width = GetScreenWidth();
         int height = GetScreenHeight();
@@ -103,7 +111,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (timing is not null)
         {
             GlFinish.Wait();
-            timing.FrameDrawn(System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds, camera is not null && _backdrop is not null, _scenery.Instances);
+            timing.FrameDrawn(System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds,
+                (Environment.CpuUsage.TotalTime - processorAtStart).TotalMilliseconds, camera is not null && _backdrop is not null, _scenery.Instances);
         }
 
         if (CapturePath is { } path)
@@ -261,13 +270,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
             FogEnd = settings.FogEnd,
         };
         _shader.SetFrame(_look);
+        _sceneryShader.SetFrame(_look);
 
         Rlgl.SetClipPlanes(near, Math.Max(camera.NearClip + 1f, camera.FarClip));
         BeginMode3D(view);
         _opaque.Draw(ref _material, _shader.IsValid, _look);
 
         // After the track, so the depth test spares the pixels it covers.
-        _scenery.Draw(SceneryTiming?.DrawsScenery == false ? null : _backdrop, settings, _runtime.Time, new ViewVolume(frame, near), ref _material, _shader.IsValid, _look);
+        _scenery.Draw(SceneryTiming?.DrawsScenery == false ? null : _backdrop, settings, _runtime.Time, new ViewVolume(frame, near), ref _material,
+            _shader.IsValid, _sceneryShader.IsValid ? _sceneryShader.Shader : _shader.Shader, _look);
         _lace.Draw(_look);
         _translucent.Draw(ref _material, _shader.IsValid, _look);
         _particles.Draw(_look);
@@ -341,6 +352,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         // Frees the maps and, when it is not the built-in one, the lit shader.
         UnloadMaterial(_material);
+        if (_sceneryShader.IsValid)
+        {
+            UnloadShader(_sceneryShader.Shader);
+        }
     }
 }
 

@@ -9,7 +9,8 @@ namespace LaceStep.Desktop;
 
 /// <summary>
 /// The world around the track: the backdrop's pieces placed about the back object, one instanced
-/// draw call per layer in the layer's theme colour, lit and fogged like everything else. Only the
+/// draw call per layer in the layer's theme colour, lit and fogged like everything else (by the
+/// scenery's own shader, which does it at the vertices: see <see cref="LitShader"/>). Only the
 /// pieces that may show in the view are drawn, nearest first (<see cref="SceneryInstances"/>); a
 /// layer with none in view makes no call. The lists are made once, so a frame allocates nothing.
 /// </summary>
@@ -23,7 +24,8 @@ internal sealed unsafe class SceneryPass(MeshCache meshes)
     /// <summary>Pieces drawn by the last <see cref="Draw"/>.</summary>
     public int Instances { get; private set; }
 
-    public void Draw(Backdrop? backdrop, RenderSettings settings, double time, in ViewVolume view, ref RMaterial material, bool lit, in FrameLook look)
+    public void Draw(Backdrop? backdrop, RenderSettings settings, double time, in ViewVolume view, ref RMaterial material, bool lit, Shader shader,
+        in FrameLook look)
     {
         DrawCalls = 0;
         Instances = 0;
@@ -36,6 +38,24 @@ internal sealed unsafe class SceneryPass(MeshCache meshes)
         instances.Build(backdrop.Transform.Position.X, (float)time, view);
         Instances = instances.Total;
         var platform = SharedMaterials.Find(SharedMaterials.Platform)?.Color ?? LaceStep.Engine.Mathematics.Color.White;
+        var own = material.Shader;
+        if (lit)
+        {
+            material.Shader = shader;
+        }
+
+        try
+        {
+            DrawLayers(instances, settings, platform, ref material, lit, look);
+        }
+        finally
+        {
+            material.Shader = own;
+        }
+    }
+
+    private void DrawLayers(SceneryInstances instances, RenderSettings settings, LaceStep.Engine.Mathematics.Color platform, ref RMaterial material, bool lit, in FrameLook look)
+    {
         for (int slot = 0; slot < SceneryInstances.DrawingOrder.Length; slot++)
         {
             int count = instances.Count(slot);

@@ -26,7 +26,7 @@ public class SceneryTimingTests
         {
             bool with = timing.DrawsScenery;
             order.Add(with);
-            timing.FrameDrawn(10 + frame + (with ? 2 : 0), worldHasScenery: true, piecesDrawn: with ? 18 : 0);
+            timing.FrameDrawn(10 + frame + (with ? 2 : 0), with ? 7 : 3, worldHasScenery: true, piecesDrawn: with ? 18 : 0);
         }
 
         Assert.Equal([true, false, false, true, true, false], order.Take(6));
@@ -36,6 +36,8 @@ public class SceneryTimingTests
         Assert.Equal(2.0, SceneryTiming.Quantile(d, 0.5));
         Assert.Contains("40 pairs of frames; the scenery costs a median 2.000 ms", timing.Report(glFinished: true));
         Assert.Contains("18.0 pieces drawn a frame", timing.Report(glFinished: true));
+        Assert.All(timing.Differences(processor: true), p => Assert.Equal(4.0, p));
+        Assert.Contains("processor time of all threads: a median 4.000 ms a frame more", timing.Report(glFinished: true));
         Assert.Contains("not waited for", timing.Report(glFinished: false));
     }
 
@@ -47,16 +49,16 @@ public class SceneryTimingTests
         // The start-up scene: no scenery, then a pair half in it; then the warm-up, then 5 pairs counted.
         for (int frame = 0; frame < 20; frame++)
         {
-            timing.FrameDrawn(50, worldHasScenery: false, piecesDrawn: 0);
+            timing.FrameDrawn(50, 50, worldHasScenery: false, piecesDrawn: 0);
         }
 
-        timing.FrameDrawn(50, worldHasScenery: false, piecesDrawn: 0);
-        timing.FrameDrawn(50, worldHasScenery: true, piecesDrawn: 0);
+        timing.FrameDrawn(50, 50, worldHasScenery: false, piecesDrawn: 0);
+        timing.FrameDrawn(50, 50, worldHasScenery: true, piecesDrawn: 0);
         Assert.Contains("no pair", timing.Report(glFinished: true));
         for (int pair = 0; pair < SceneryTiming.WarmUpPairs + 5; pair++)
         {
-            timing.FrameDrawn(timing.DrawsScenery ? 5 : 4, worldHasScenery: true, piecesDrawn: 0);
-            timing.FrameDrawn(timing.DrawsScenery ? 5 : 4, worldHasScenery: true, piecesDrawn: 0);
+            timing.FrameDrawn(timing.DrawsScenery ? 5 : 4, 0, worldHasScenery: true, piecesDrawn: 0);
+            timing.FrameDrawn(timing.DrawsScenery ? 5 : 4, 0, worldHasScenery: true, piecesDrawn: 0);
         }
 
         Assert.Equal(5, timing.Count);
