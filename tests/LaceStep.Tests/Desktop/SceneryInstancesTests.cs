@@ -44,5 +44,4 @@ public class SceneryInstancesTests
         Assert.Equal(0, instances.Total);
         Assert.All(Enumerable.Range(0, SceneryInstances.DrawingOrder.Length), slot => Assert.Equal(0, instances.Count(slot)));
     }
-
 }
