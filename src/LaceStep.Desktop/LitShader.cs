@@ -4,9 +4,15 @@ using static Raylib_cs.Raylib;
 namespace LaceStep.Desktop;
 
 /// <summary>
-/// The one lit, fogged shader every mesh is drawn with, instanced: a draw call takes a whole batch
-/// of one mesh and one material. Uniform locations are looked up once, at load. The material that
-/// draws with it unloads it.
+/// The lit, fogged shaders, instanced: a draw call takes a whole batch of one mesh and one
+/// material. <see cref="ForMeshes"/> works out colour, light and fog at every pixel;
+/// <see cref="ForScenery"/> lights every pixel the same way but takes the colour and the fog from
+/// the vertices, blended across each triangle: on the scenery's small triangles they change too
+/// little to tell, and in software GL, which pays for every value a pixel is given and every
+/// sum it does, a pixel of the scenery costs about a fifth less. (Lighting at the vertices as
+/// well would halve it, but then the bands of shade along the islands' rims go soft.) Uniform locations are
+/// looked up once, at load. The material that draws with the mesh shader unloads it; the renderer
+/// unloads the scenery's.
 /// </summary>
 internal sealed class LitShader
 {
@@ -31,30 +37,85 @@ internal sealed class LitShader
         """;
 
     // Lambert light from one direction, ambient light that is stronger on faces turned up (so the
-    // sides of a platform read darker than its top), then linear fog by distance from the eye.
+    // sides of a platform read darker than its top).
+    private const string Light = """
+        uniform vec3 lightDirection;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+        vec3 light(vec3 normal, vec3 base)
+        {
+            vec3 n = normalize(normal);
+            float lambert = max(dot(n, -lightDirection), 0.0);
+            float sky = 0.5 + 0.5 * n.y;
+            return min(base * (ambientColor * (0.35 + 0.65 * sky) + lightColor * lambert * (0.45 + 0.35 * max(n.y, 0.0))), vec3(1.0));
+        }
+        """;
+
+    // Linear fog by distance from the eye: how much of the fog colour a point takes.
+    private const string Fog = """
+        uniform vec3 eyePosition;
+        uniform vec3 fogParams;
+        float fogAmount(vec3 position)
+        {
+            float distance = length(position - eyePosition);
+            return clamp((distance - fogParams.x) / max(fogParams.y - fogParams.x, 0.001), 0.0, 1.0) * fogParams.z;
+        }
+        """;
+
     public const string Fragment = """
         #version 330
         in vec3 fragPosition;
         in vec3 fragNormal;
         in vec4 fragColor;
         uniform vec4 colDiffuse;
-        uniform vec3 lightDirection;
-        uniform vec3 lightColor;
-        uniform vec3 ambientColor;
-        uniform vec3 eyePosition;
         uniform vec3 fogColor;
-        uniform vec3 fogParams;
         out vec4 finalColor;
+
+        """ + Light + Fog + """
+
         void main()
         {
-            vec3 n = normalize(fragNormal);
-            float lambert = max(dot(n, -lightDirection), 0.0);
-            float sky = 0.5 + 0.5 * n.y;
-            vec3 base = colDiffuse.rgb * fragColor.rgb;
-            vec3 lit = base * (ambientColor * (0.35 + 0.65 * sky) + lightColor * lambert * (0.45 + 0.35 * max(n.y, 0.0)));
-            float distance = length(fragPosition - eyePosition);
-            float fog = clamp((distance - fogParams.x) / max(fogParams.y - fogParams.x, 0.001), 0.0, 1.0) * fogParams.z;
-            finalColor = vec4(mix(min(lit, vec3(1.0)), fogColor, fog), colDiffuse.a * fragColor.a);
+            vec3 lit = light(fragNormal, colDiffuse.rgb * fragColor.rgb);
+            finalColor = vec4(mix(lit, fogColor, fogAmount(fragPosition)), colDiffuse.a * fragColor.a);
+        }
+        """;
+
+    // The scenery is opaque, and its colour and fog change slowly across a triangle: both are
+    // worked out at the vertices and come to the pixel in one value.
+    public const string SceneryVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        uniform vec4 colDiffuse;
+        out vec3 fragNormal;
+        out vec4 fragBaseAndFog;
+
+        """ + Fog + """
+
+        void main()
+        {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            fragNormal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+            fragBaseAndFog = vec4(colDiffuse.rgb * vertexColor.rgb, fogAmount(world.xyz));
+            gl_Position = mvp * world;
+        }
+        """;
+
+    public const string SceneryFragment = """
+        #version 330
+        in vec3 fragNormal;
+        in vec4 fragBaseAndFog;
+        uniform vec3 fogColor;
+        out vec4 finalColor;
+
+        """ + Light + """
+
+        void main()
+        {
+            finalColor = vec4(mix(light(fragNormal, fragBaseAndFog.rgb), fogColor, fragBaseAndFog.a), 1.0);
         }
         """;
 
@@ -65,9 +126,9 @@ internal sealed class LitShader
     private readonly int _fogColor;
     private readonly int _fogParams;
 
-    public unsafe LitShader()
+    private unsafe LitShader(string vertex, string fragment)
     {
-        Shader = LoadShaderFromMemory(Vertex, Fragment);
+        Shader = LoadShaderFromMemory(vertex, fragment);
         IsValid = IsShaderValid(Shader) && Shader.Id != Rlgl.GetShaderIdDefault();
         if (!IsValid)
         {
@@ -85,6 +146,10 @@ internal sealed class LitShader
         _fogColor = GetShaderLocation(Shader, "fogColor");
         _fogParams = GetShaderLocation(Shader, "fogParams");
     }
+
+    public static LitShader ForMeshes() => new(Vertex, Fragment);
+
+    public static LitShader ForScenery() => new(SceneryVertex, SceneryFragment);
 
     public Shader Shader;
 

@@ -115,9 +115,11 @@ internal sealed unsafe class MeshCache(AssetLibrary assets, GameLog log) : IDisp
             Indices = (ushort*)MemAlloc((uint)(data.Indices.Length * sizeof(ushort))),
         };
         bool translucent = false;
+        float reach = 0f;
         for (int i = 0; i < n; i++)
         {
             var p = data.Positions[i];
+            reach = MathF.Max(reach, p.Length());
             var q = data.Normals[i];
             mesh.Vertices[i * 3] = p.X;
             mesh.Vertices[i * 3 + 1] = p.Y;
@@ -139,7 +141,7 @@ internal sealed unsafe class MeshCache(AssetLibrary assets, GameLog log) : IDisp
         }
 
         UploadMesh(ref mesh, false);
-        var gpu = new GpuMesh(_uploaded.Count, mesh, translucent);
+        var gpu = new GpuMesh(_uploaded.Count, mesh, translucent, reach);
         _uploaded.Add(gpu);
         return gpu;
     }
@@ -156,12 +158,17 @@ internal sealed unsafe class MeshCache(AssetLibrary assets, GameLog log) : IDisp
     }
 }
 
-/// <summary>A mesh on the GPU; translucent when any of its vertex colours is not opaque.</summary>
-internal sealed class GpuMesh(int id, RMesh mesh, bool translucent)
+/// <summary>
+/// A mesh on the GPU; translucent when any of its vertex colours is not opaque. <see cref="Radius"/>
+/// is how far its farthest point lies from its origin.
+/// </summary>
+internal sealed class GpuMesh(int id, RMesh mesh, bool translucent, float radius)
 {
     public int Id { get; } = id;
 
     public RMesh Mesh = mesh;
 
     public bool Translucent { get; } = translucent;
+
+    public float Radius { get; } = radius;
 }

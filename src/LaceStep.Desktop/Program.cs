@@ -472,7 +472,7 @@ namespace LaceStep.Desktop
             SoundPlayer? sound = null;
             try
             {
-                renderer = new SceneRenderer(runtime);
+                renderer = new SceneRenderer(runtime) { SceneryTiming = SceneryTiming.FromEnvironment(Environment.GetEnvironmentVariable) };
                 runtime.Draw = renderer.Draw;
                 sound = new SoundPlayer();
                 if (!sound.HasDevice)
@@ -736,6 +736,11 @@ namespace LaceStep.Desktop
                 // Closed before the last frame was known: save what is on screen now.
                 renderer.CapturePath = screenshot;
                 renderer.Draw();
+            }
+
+            if (renderer.SceneryTiming is { } timing)
+            {
+                Console.WriteLine(timing.Report(GlFinish.Available));
             }
 
             if (stats is not null)

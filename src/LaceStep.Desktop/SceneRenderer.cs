@@ -33,6 +33,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly ParticlePass _particles;
     private readonly Action<GameObject> _collect;
     private readonly LitShader _shader;
+    private readonly LitShader _sceneryShader;
     private RMaterial _material;
     private readonly SceneryPass _scenery;
     private DirectionalLight? _light;
@@ -49,7 +50,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _scenery = new SceneryPass(_meshCache);
         _collect = Collect;
         _material = LoadMaterialDefault();
-        _shader = new LitShader();
+        _shader = LitShader.ForMeshes();
+        _sceneryShader = LitShader.ForScenery();
         if (_shader.IsValid)
         {
             _material.Shader = _shader.Shader;
@@ -57,6 +59,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         else
         {
             _log.Warning("the lit shader did not compile; meshes are drawn unlit, one call each");
+        }
+
+        if (_shader.IsValid && !_sceneryShader.IsValid)
+        {
+            _log.Warning("the scenery's shader did not compile; the scenery is drawn with the meshes' shader");
         }
     }
 
@@ -74,8 +81,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Draw calls of the scenery in the last frame (one a layer).</summary>
     public int SceneryDrawCalls => _scenery.DrawCalls;
 
+    /// <summary>Scenery pieces drawn in the last frame (those that may show in the view).</summary>
+    public int SceneryInstances => _scenery.Instances;
+
+    /// <summary>For measuring only: draws every other frame without the scenery and times each (see <see cref="Desktop.SceneryTiming"/>).</summary>
+    internal SceneryTiming? SceneryTiming { get; set; }
+
     public void Draw()
     {
+        var timing = SceneryTiming;
+        long started = timing is null ? 0 : System.Diagnostics.Stopwatch.GetTimestamp();
+        var processorAtStart = timing is null ? TimeSpan.Zero : Environment.CpuUsage.TotalTime;
         BeginDrawing();
         int width = GetScreenWidth();
         int height = GetScreenHeight();
@@ -91,6 +107,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         _ui.Draw(_runtime.Ui, new Vector2(width, height));
+
+        if (timing is not null)
+        {
+            GlFinish.Wait();
+            timing.FrameDrawn(System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds,
+                (Environment.CpuUsage.TotalTime - processorAtStart).TotalMilliseconds, camera is not null && _backdrop is not null, _scenery.Instances);
+        }
 
         if (CapturePath is { } path)
         {
@@ -232,6 +255,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var lc = _light?.Color ?? EngineColor.White;
         float intensity = _light?.Intensity ?? 1f;
         var ambient = settings.AmbientLight;
+        float near = Math.Max(0.01f, camera.NearClip);
         _look = new FrameLook
         {
             Eye = eye,
@@ -246,13 +270,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
             FogEnd = settings.FogEnd,
         };
         _shader.SetFrame(_look);
+        _sceneryShader.SetFrame(_look);
 
-        Rlgl.SetClipPlanes(Math.Max(0.01f, camera.NearClip), Math.Max(camera.NearClip + 1f, camera.FarClip));
+        Rlgl.SetClipPlanes(near, Math.Max(camera.NearClip + 1f, camera.FarClip));
         BeginMode3D(view);
         _opaque.Draw(ref _material, _shader.IsValid, _look);
 
         // After the track, so the depth test spares the pixels it covers.
-        _scenery.Draw(_backdrop, settings, _runtime.Time, ref _material, _shader.IsValid, _look);
+        _scenery.Draw(SceneryTiming?.DrawsScenery == false ? null : _backdrop, settings, _runtime.Time, new ViewVolume(frame, near), ref _material,
+            _shader.IsValid, _sceneryShader.IsValid ? _sceneryShader.Shader : _shader.Shader, _look);
         _lace.Draw(_look);
         _translucent.Draw(ref _material, _shader.IsValid, _look);
         _particles.Draw(_look);
@@ -326,6 +352,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         // Frees the maps and, when it is not the built-in one, the lit shader.
         UnloadMaterial(_material);
+        if (_sceneryShader.IsValid)
+        {
+            UnloadShader(_sceneryShader.Shader);
+        }
     }
 }
 

@@ -9,56 +9,74 @@ namespace LaceStep.Desktop;
 
 /// <summary>
 /// The world around the track: the backdrop's pieces placed about the back object, one instanced
-/// draw call per layer in the layer's theme colour, lit and fogged like everything else. The pose
-/// arrays are made once, so a frame allocates nothing.
+/// draw call per layer in the layer's theme colour, lit and fogged like everything else (by the
+/// scenery's own shader, which does it at the vertices: see <see cref="LitShader"/>). Only the
+/// pieces that may show in the view are drawn, nearest first (<see cref="SceneryInstances"/>); a
+/// layer with none in view makes no call. The lists are made once, so a frame allocates nothing.
 /// </summary>
 internal sealed unsafe class SceneryPass(MeshCache meshes)
 {
-    private static readonly SceneryLayer[] s_layers = Enum.GetValues<SceneryLayer>();
-
-    private readonly Matrix4x4[][] _poses = [.. s_layers.Select(l => new Matrix4x4[Backdrop.Pieces.Count(p => p.Layer == l)])];
+    private SceneryInstances? _instances;
 
     /// <summary>Draw calls made by the last <see cref="Draw"/>.</summary>
     public int DrawCalls { get; private set; }
 
-    public void Draw(Backdrop? backdrop, RenderSettings settings, double time, ref RMaterial material, bool lit, in FrameLook look)
+    /// <summary>Pieces drawn by the last <see cref="Draw"/>.</summary>
+    public int Instances { get; private set; }
+
+    public void Draw(Backdrop? backdrop, RenderSettings settings, double time, in ViewVolume view, ref RMaterial material, bool lit, Shader shader,
+        in FrameLook look)
     {
         DrawCalls = 0;
+        Instances = 0;
         if (backdrop is null)
         {
             return;
         }
 
-        float anchor = backdrop.Transform.Position.X;
+        var instances = _instances ??= new SceneryInstances(layer => meshes.Get(Backdrop.MeshOf(layer)).Radius);
+        instances.Build(backdrop.Transform.Position.X, (float)time, view);
+        Instances = instances.Total;
         var platform = SharedMaterials.Find(SharedMaterials.Platform)?.Color ?? LaceStep.Engine.Mathematics.Color.White;
-        Span<int> counts = stackalloc int[s_layers.Length];
-        var pieces = Backdrop.Pieces;
-        for (int i = 0; i < pieces.Count; i++)
+        var own = material.Shader;
+        if (lit)
         {
-            var piece = pieces[i];
-            int layer = (int)piece.Layer;
-            _poses[layer][counts[layer]++] = Mirror.ForDrawCall(Mirror.Pose(Backdrop.Pose(piece, anchor, (float)time)));
+            material.Shader = shader;
         }
 
-        for (int l = 0; l < s_layers.Length; l++)
+        try
         {
-            var poses = _poses[l];
-            if (poses.Length == 0)
+            DrawLayers(instances, settings, platform, ref material, lit, look);
+        }
+        finally
+        {
+            material.Shader = own;
+        }
+    }
+
+    private void DrawLayers(SceneryInstances instances, RenderSettings settings, LaceStep.Engine.Mathematics.Color platform, ref RMaterial material, bool lit, in FrameLook look)
+    {
+        for (int slot = 0; slot < SceneryInstances.DrawingOrder.Length; slot++)
+        {
+            int count = instances.Count(slot);
+            if (count == 0)
             {
                 continue;
             }
 
-            var mesh = meshes.Get(Backdrop.MeshOf(s_layers[l]));
-            var color = Backdrop.LayerColor(s_layers[l], settings, platform);
+            var layer = SceneryInstances.DrawingOrder[slot];
+            var poses = instances.Poses(slot);
+            var mesh = meshes.Get(Backdrop.MeshOf(layer));
+            var color = Backdrop.LayerColor(layer, settings, platform);
             if (lit)
             {
                 material.Maps[(int)MaterialMapIndex.Albedo].Color = SceneRenderer.ToRay(color);
-                DrawMeshInstanced(mesh.Mesh, material, poses, poses.Length);
+                DrawMeshInstanced(mesh.Mesh, material, poses, count);
                 DrawCalls++;
                 continue;
             }
 
-            for (int k = 0; k < poses.Length; k++)
+            for (int k = 0; k < count; k++)
             {
                 var at = new Vector3(poses[k].M14, poses[k].M24, poses[k].M34);
                 material.Maps[(int)MaterialMapIndex.Albedo].Color = SceneRenderer.ToRay(look.Fogged(color, at));

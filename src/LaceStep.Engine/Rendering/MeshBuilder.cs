@@ -181,6 +181,57 @@ public sealed class MeshBuilder
         return this;
     }
 
+    /// <summary>
+    /// Drops every triangle whose three corners are all <paramref name="hidden"/>, say deep inside
+    /// another solid of the same mesh, where no view can ever see it, and then the vertices no
+    /// triangle uses any more. Software GL pays for every triangle it rasterises, even one the depth
+    /// test throws away whole. Meant for a finished mesh: call it after the last solid.
+    /// </summary>
+    public MeshBuilder DropTriangles(Func<Vector3, bool> hidden)
+    {
+        var isHidden = new bool[_positions.Count];
+        for (int i = 0; i < isHidden.Length; i++)
+        {
+            isHidden[i] = hidden(_positions[i]);
+        }
+
+        var kept = new List<int>(_indices.Count);
+        for (int t = 0; t < _indices.Count; t += 3)
+        {
+            if (!(isHidden[_indices[t]] && isHidden[_indices[t + 1]] && isHidden[_indices[t + 2]]))
+            {
+                kept.AddRange([_indices[t], _indices[t + 1], _indices[t + 2]]);
+            }
+        }
+
+        var newIndex = new int[_positions.Count];
+        Array.Fill(newIndex, -1);
+        var positions = new List<Vector3>();
+        var normals = new List<Vector3>();
+        var colors = new List<Color>();
+        _indices.Clear();
+        foreach (int old in kept)
+        {
+            if (newIndex[old] < 0)
+            {
+                newIndex[old] = positions.Count;
+                positions.Add(_positions[old]);
+                normals.Add(_normals[old]);
+                colors.Add(_colors[old]);
+            }
+
+            _indices.Add(newIndex[old]);
+        }
+
+        _positions.Clear();
+        _positions.AddRange(positions);
+        _normals.Clear();
+        _normals.AddRange(normals);
+        _colors.Clear();
+        _colors.AddRange(colors);
+        return this;
+    }
+
     public MeshData Build(string name) => new(name, [.. _positions], [.. _normals], [.. _indices], [.. _colors]);
 
     private void Disc(Matrix4x4 place, Color color, int sides, float y, Vector3 normal)

@@ -51,8 +51,11 @@ public sealed class Backdrop : Component
     }
 
     /// <summary>The pose of a piece for the back object at <paramref name="anchorX"/>.</summary>
-    public static Matrix4x4 Pose(in Piece piece, float anchorX, float time) =>
-        Matrix4x4.CreateScale(piece.Scale) * Matrix4x4.CreateRotationY(piece.Turn) * Matrix4x4.CreateTranslation(Place(piece, anchorX, time));
+    public static Matrix4x4 Pose(in Piece piece, float anchorX, float time) => Pose(piece, Place(piece, anchorX, time));
+
+    /// <summary>The pose of a piece standing at <paramref name="at"/> (where <see cref="Place"/> put it).</summary>
+    public static Matrix4x4 Pose(in Piece piece, Vector3 at) =>
+        Matrix4x4.CreateScale(piece.Scale) * Matrix4x4.CreateRotationY(piece.Turn) * Matrix4x4.CreateTranslation(at);
 
     /// <summary>
     /// A layer's colour in the theme on show: the islands mix the platforms' colour into the deep sky

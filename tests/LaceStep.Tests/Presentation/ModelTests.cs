@@ -120,6 +120,44 @@ public class ModelTests
 
         return (min, max);
     }
+
+    [Fact]
+    public void Dropping_hidden_triangles_keeps_every_triangle_with_a_corner_outside_and_only_the_vertices_still_used()
+    {
+        // A red ball half sunk into a big white one: only its triangles deep inside go.
+        var red = new LaceStep.Engine.Mathematics.Color(1f, 0f, 0f);
+        var smallPlace = Matrix4x4.CreateScale(0.4f) * Matrix4x4.CreateTranslation(0.45f, 0f, 0f);
+        var whole = new MeshBuilder().Sphere(Matrix4x4.Identity, LaceStep.Engine.Mathematics.Color.White, 12, 8).Sphere(smallPlace, red, 12, 8).Build("whole");
+        bool Hidden(Vector3 p) => p.Length() < 0.45f;
+        var trimmed = new MeshBuilder().Sphere(Matrix4x4.Identity, LaceStep.Engine.Mathematics.Color.White, 12, 8).Sphere(smallPlace, red, 12, 8)
+            .DropTriangles(Hidden).Build("trimmed");
+
+        var Corners = (MeshData m, int t) => (m.Positions[m.Indices[t]], m.Positions[m.Indices[t + 1]], m.Positions[m.Indices[t + 2]]);
+        var expected = Enumerable.Range(0, whole.Indices.Length / 3).Select(t => Corners(whole, 3 * t))
+            .Where(c => !(Hidden(c.Item1) && Hidden(c.Item2) && Hidden(c.Item3))).ToList();
+        var kept = Enumerable.Range(0, trimmed.Indices.Length / 3).Select(t => Corners(trimmed, 3 * t)).ToList();
+        Assert.True(kept.Count < whole.Indices.Length / 3, "nothing was dropped");
+        Assert.Equal(expected, kept);
+        Assert.Equal(Enumerable.Range(0, trimmed.Positions.Length), trimmed.Indices.Distinct().Order());
+
+        // Each vertex keeps its own normal and colour.
+        var vertices = Enumerable.Range(0, whole.Positions.Length).Select(i => (whole.Positions[i], whole.Normals[i], whole.Colors![i])).ToHashSet();
+        Assert.All(Enumerable.Range(0, trimmed.Positions.Length), i => Assert.Contains((trimmed.Positions[i], trimmed.Normals[i], trimmed.Colors![i]), vertices));
+    }
+
+    [Fact]
+    public void The_island_keeps_the_top_of_its_cap_whole_and_drops_what_lies_inside_the_other_solid()
+    {
+        // The cap is white, and nothing covers its upper half; the rock is grey and its top lies inside the cap.
+        Assert.True(Library().TryGetMesh(GameModels.SceneryIsland, out var mesh));
+        var white = LaceStep.Engine.Mathematics.Color.White;
+        var triangles = Enumerable.Range(0, mesh.Indices.Length / 3)
+            .Select(t => (Color: mesh.Colors![mesh.Indices[3 * t]], Y: Enumerable.Range(0, 3).Average(k => mesh.Positions[mesh.Indices[(3 * t) + k]].Y)))
+            .ToList();
+        Assert.Equal(18 + (3 * 18 * 2), triangles.Count(t => t.Color == white && t.Y > 0f));
+        Assert.InRange(triangles.Count(t => t.Color == white), 18 + (3 * 18 * 2) + 1, (18 * 8 * 2) - (2 * 18) - 1);
+        Assert.InRange(triangles.Count(t => t.Color != white), 150, (14 * 10 * 2) - (2 * 14) - 1);
+    }
 }
 
 public class MeshProblemTests

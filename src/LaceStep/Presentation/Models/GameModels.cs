@@ -87,10 +87,17 @@ public static class GameModels
     public static MeshData BuildSceneryIsland()
     {
         var b = new MeshBuilder();
-        b.Sphere(At(0f, 0f, 0f, 2f, 0.5f, 2f), Color.White, 18, 8, dir => 1f + 0.06f * MathF.Sin(dir.X * 7f) * MathF.Cos(dir.Z * 5f));
-        b.Sphere(At(0f, -0.55f, 0f, 1.8f, 2.2f, 1.8f), new Color(0.62f, 0.6f, 0.66f), 14, 10, IslandRock);
+        var cap = At(0f, 0f, 0f, 2f, 0.5f, 2f);
+        var rock = At(0f, -0.55f, 0f, 1.8f, 2.2f, 1.8f);
+        b.Sphere(cap, Color.White, 18, 8, IslandCap);
+        b.Sphere(rock, new Color(0.62f, 0.6f, 0.66f), 14, 10, IslandRock);
+
+        // The top of the rock lies inside the cap, the middle of the cap's underside inside the rock.
+        b.DropTriangles(p => DeepInside(p, cap, IslandCap) || DeepInside(p, rock, IslandRock));
         return b.Build(SceneryIsland);
     }
+
+    private static float IslandCap(Vector3 dir) => 1f + 0.06f * MathF.Sin(dir.X * 7f) * MathF.Cos(dir.Z * 5f);
 
     // Below the middle the rock narrows to a blunt point, with a few ridges around it.
     private static float IslandRock(Vector3 dir)
@@ -105,12 +112,41 @@ public static class GameModels
     {
         var b = new MeshBuilder();
         var white = Color.White;
-        static float Flat(Vector3 dir) => dir.Y < 0f ? 1f + dir.Y * 0.55f : 1f;
-        b.Sphere(At(-1.3f, 0.1f, 0f, 1.6f, 1.1f, 1.3f), white, 14, 8, Flat);
-        b.Sphere(At(0f, 0.35f, 0.1f, 2.2f, 1.7f, 1.7f), white, 16, 10, Flat);
-        b.Sphere(At(1.2f, 0.15f, -0.1f, 1.7f, 1.2f, 1.4f), white, 14, 8, Flat);
-        b.Sphere(At(0.4f, 0.05f, 0.5f, 1.5f, 0.9f, 1.2f), white, 12, 8, Flat);
+        Matrix4x4[] puffs =
+        [
+            At(-1.3f, 0.1f, 0f, 1.6f, 1.1f, 1.3f),
+            At(0f, 0.35f, 0.1f, 2.2f, 1.7f, 1.7f),
+            At(1.2f, 0.15f, -0.1f, 1.7f, 1.2f, 1.4f),
+            At(0.4f, 0.05f, 0.5f, 1.5f, 0.9f, 1.2f),
+        ];
+        (int Slices, int Stacks)[] detail = [(14, 8), (16, 10), (14, 8), (12, 8)];
+        for (int i = 0; i < puffs.Length; i++)
+        {
+            b.Sphere(puffs[i], white, detail[i].Slices, detail[i].Stacks, CloudPuff);
+        }
+
+        // Where the puffs overlap, each one's inner part lies inside another.
+        b.DropTriangles(p => puffs.Any(puff => DeepInside(p, puff, CloudPuff)));
         return b.Build(SceneryCloud);
+    }
+
+    private static float CloudPuff(Vector3 dir) => dir.Y < 0f ? 1f + dir.Y * 0.55f : 1f;
+
+    /// <summary>
+    /// Whether a point lies within nine tenths of the surface of a sphere that <see cref="MeshBuilder.Sphere"/>
+    /// placed and shaped so: inside the triangles that stand for that surface too, which fall short of
+    /// it by a few hundredths at most.
+    /// </summary>
+    private static bool DeepInside(Vector3 point, in Matrix4x4 place, Func<Vector3, float> shape)
+    {
+        if (!Matrix4x4.Invert(place, out var inverse))
+        {
+            return false;
+        }
+
+        var q = Vector3.Transform(point, inverse);
+        float r = q.Length();
+        return r < 1e-6f || r < 0.45f * shape(q / r);
     }
 
     /// <summary>A low rounded body that rises to a padded collar at the heel; the toe is lower.</summary>
