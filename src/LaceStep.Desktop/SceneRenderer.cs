@@ -38,6 +38,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private DirectionalLight? _light;
     private Backdrop? _backdrop;
     private FrameLook _look;
+    private readonly SmoothedFrame _smoothed;
 
     public SceneRenderer(Runtime runtime)
     {
@@ -48,6 +49,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _particles = new ParticlePass();
         _scenery = new SceneryPass(_meshCache);
         _collect = Collect;
+        _smoothed = new SmoothedFrame(runtime.Log);
         _material = LoadMaterialDefault();
         _shader = new LitShader();
         if (_shader.IsValid)
@@ -74,6 +76,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Draw calls of the scenery in the last frame (one a layer).</summary>
     public int SceneryDrawCalls => _scenery.DrawCalls;
 
+    /// <summary>Samples a pixel of the last frame had: 0 when it was drawn without edge smoothing.</summary>
+    public int Samples => _smoothed.Samples;
+
     public void Draw()
     {
         BeginDrawing();
@@ -83,6 +88,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var settings = scene.RenderSettings;
         var camera = Camera.Main;
 
+        // The player's edge smoothing, followed from one frame to the next.
+        bool smoothed = _smoothed.Begin(LaceStep.Core.GameSettings.EdgeSmoothing, GetRenderWidth(), GetRenderHeight());
         SkyPass.Draw(settings, camera, width, height);
         if (camera is not null)
         {
@@ -91,6 +98,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         _ui.Draw(_runtime.Ui, new Vector2(width, height));
+        if (smoothed)
+        {
+            _smoothed.Resolve();
+        }
 
         if (CapturePath is { } path)
         {
@@ -320,6 +331,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        _smoothed.Dispose();
         _ui.Dispose();
         _particles.Dispose();
         _meshCache.Dispose();
