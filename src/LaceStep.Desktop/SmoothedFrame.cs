@@ -108,7 +108,7 @@ internal sealed unsafe class SmoothedFrame : IDisposable
         gl.GetIntegerv(MaxSamples, &most);
         if (most < 2)
         {
-            return $"this GL offers no multisampled framebuffers (at most {most} samples)";
+            return $"this GL offers no multisampled framebuffers (GL_MAX_SAMPLES is {most})";
         }
 
         int take = Math.Min(samples, most);
