@@ -6,8 +6,9 @@ namespace LaceStep.Core;
 /// <summary>
 /// The player's settings, kept in the store beside the progress: the music and effects volumes,
 /// full screen, reduced motion (no camera shake, calmer title swings and fireworks), the frame
-/// time counter and edge smoothing (<see cref="GraphicsSettings"/>). A store without them (an older save) gives the defaults; a value that reads badly
-/// is named in a warning and its default used, the other settings kept. Each change is saved at once.
+/// time counter and edge smoothing (<see cref="GraphicsSettings"/>). A store without them (an
+/// older save) gives the defaults; a value that reads badly is named in a warning and its default
+/// used, the other settings kept. Each change is saved at once.
 /// </summary>
 public static class GameSettings
 {

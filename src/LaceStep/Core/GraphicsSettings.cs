@@ -35,8 +35,14 @@ public static class GraphicsSettings
         return MsaaChoices[(at + 1) % MsaaChoices.Count];
     }
 
-    /// <summary>How the settings page names a choice: OFF, 2X, 4X.</summary>
-    public static string MsaaName(int samples) => samples == 0 ? "OFF" : $"{samples}X";
+    /// <summary>How the settings page names a choice: OFF, 2X, 4X (the same strings each frame, no new ones).</summary>
+    public static string MsaaName(int samples) => samples switch
+    {
+        0 => "OFF",
+        2 => "2X",
+        4 => "4X",
+        _ => $"{samples}X",
+    };
 
     /// <summary>The stored sample count; an unknown value is reported through <paramref name="problem"/> and the default used.</summary>
     public static int Msaa(IKeyValueStore store, out string? problem)
