@@ -435,14 +435,7 @@ namespace LaceStep.Desktop
             SetTraceLogLevel(TraceLogLevel.Warning);
             RaylibLog.Attach(log);
 
-            // Edge smoothing is a quality setting read here: the window takes it when it opens.
-            int msaa = GraphicsSettings.Msaa(store, out string? msaaProblem);
-            if (msaaProblem is not null)
-            {
-                log.Warning(msaaProblem);
-            }
-
-            SetConfigFlags(WindowFlags(options, msaa));
+            SetConfigFlags(WindowFlags(options));
             var comforts = new WindowComforts(store);
             var remembered = WindowComforts.RememberedSize(store);
             var size = replay?.Header.Screen
@@ -522,13 +515,14 @@ namespace LaceStep.Desktop
         private static bool Flush(IKeyValueStore store) => store is not FileKeyValueStore file || file.Flush();
 
         /// <summary>
-        /// Resizable, edges smoothed when the stored setting asks for it; the display's refresh paces the frames unless --fps sets the
+        /// Resizable, without samples (the renderer smooths edges in a frame of its own, as the
+        /// settings ask); the display's refresh paces the frames unless --fps sets the
         /// pace; macOS draws at the screen's full resolution (the flag is left off elsewhere, where
         /// the library would size the window in scaled units but read the pointer in pixels).
         /// </summary>
-        private static ConfigFlags WindowFlags(DesktopOptions options, int msaa)
+        private static ConfigFlags WindowFlags(DesktopOptions options)
         {
-            var flags = ConfigFlags.ResizableWindow | (msaa == 4 ? ConfigFlags.Msaa4xHint : 0);
+            var flags = ConfigFlags.ResizableWindow;
             if (options.FrameRate is null)
             {
                 flags |= ConfigFlags.VSyncHint;

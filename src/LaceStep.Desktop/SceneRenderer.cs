@@ -39,6 +39,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private DirectionalLight? _light;
     private Backdrop? _backdrop;
     private FrameLook _look;
+    private readonly SmoothedFrame _smoothed;
 
     public SceneRenderer(Runtime runtime)
     {
@@ -49,6 +50,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _particles = new ParticlePass();
         _scenery = new SceneryPass(_meshCache);
         _collect = Collect;
+        _smoothed = new SmoothedFrame(runtime.Log);
         _material = LoadMaterialDefault();
         _shader = LitShader.ForMeshes();
         _sceneryShader = LitShader.ForScenery();
@@ -87,6 +89,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>For measuring only: draws every other frame without the scenery and times each (see <see cref="Desktop.SceneryTiming"/>).</summary>
     internal SceneryTiming? SceneryTiming { get; set; }
 
+    /// <summary>Samples a pixel of the last frame had: 0 when it was drawn without edge smoothing.</summary>
+    public int Samples => _smoothed.Samples;
+
     public void Draw()
     {
         var timing = SceneryTiming;
@@ -99,6 +104,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var settings = scene.RenderSettings;
         var camera = Camera.Main;
 
+        // The player's edge smoothing, followed from one frame to the next.
+        bool smoothed = _smoothed.Begin(LaceStep.Core.GameSettings.EdgeSmoothing, GetRenderWidth(), GetRenderHeight());
         SkyPass.Draw(settings, camera, width, height);
         if (camera is not null)
         {
@@ -107,6 +114,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         _ui.Draw(_runtime.Ui, new Vector2(width, height));
+        if (smoothed)
+        {
+            _smoothed.Resolve();
+        }
 
         if (timing is not null)
         {
@@ -346,6 +357,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        _smoothed.Dispose();
         _ui.Dispose();
         _particles.Dispose();
         _meshCache.Dispose();

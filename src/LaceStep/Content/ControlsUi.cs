@@ -104,8 +104,8 @@ public static class ControlsUi
         view._fullScreenValue = SwitchRow(menu, panel, "FullScreen", -590f, "FULL SCREEN", () => GameSettings.SetFullScreen(!GameSettings.FullScreen));
         view._reducedMotionValue = SwitchRow(menu, panel, "ReducedMotion", -740f, "REDUCED MOTION", () => GameSettings.SetReducedMotion(!GameSettings.ReducedMotion));
         view._frameTimeValue = SwitchRow(menu, panel, "FrameTime", -890f, "FRAME TIME", () => GameSettings.SetShowFrameTime(!GameSettings.ShowFrameTime));
+        view._edgeSmoothingValue = SwitchRow(menu, panel, "EdgeSmoothing", -1040f, "EDGE SMOOTHING", GameSettings.StepEdgeSmoothing);
 
-        // A row is free at -1040 for one more setting; BACK stays at the bottom.
         TextButton(menu, "BackButton", panel, -1310f, "BACK", s_yellow, () => Controls.Back());
         view._settings = menu;
     }
@@ -181,7 +181,7 @@ public static class ControlsUi
         return control;
     }
 
-    /// <summary>A row that is one button: the setting's name on the left, ON or OFF on the right.</summary>
+    /// <summary>A row that is one button: the setting's name on the left, its value (ON or OFF, a choice) on the right.</summary>
     private static Text SwitchRow(Menu menu, GameObject panel, string name, float y, string label, Action flip)
     {
         var made = TextButton(menu, name, panel, y, label, Color.White, () =>

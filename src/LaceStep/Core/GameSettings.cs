@@ -5,9 +5,10 @@ namespace LaceStep.Core;
 
 /// <summary>
 /// The player's settings, kept in the store beside the progress: the music and effects volumes,
-/// full screen, reduced motion (no camera shake, calmer title swings and fireworks) and the frame
-/// time counter. A store without them (an older save) gives the defaults; a value that reads badly
-/// is named in a warning and its default used, the other settings kept. Each change is saved at once.
+/// full screen, reduced motion (no camera shake, calmer title swings and fireworks), the frame
+/// time counter and edge smoothing (<see cref="GraphicsSettings"/>). A store without them (an
+/// older save) gives the defaults; a value that reads badly is named in a warning and its default
+/// used, the other settings kept. Each change is saved at once.
 /// </summary>
 public static class GameSettings
 {
@@ -27,6 +28,7 @@ public static class GameSettings
     private static bool _fullScreen;
     private static bool _reducedMotion;
     private static bool _showFrameTime;
+    private static int _edgeSmoothing = GraphicsSettings.DefaultMsaa;
 
     /// <summary>Loudness of the music, 0 to 1.</summary>
     public static float MusicVolume => _musicVolume;
@@ -43,6 +45,9 @@ public static class GameSettings
     /// <summary>Whether a small frame time counter shows in a corner.</summary>
     public static bool ShowFrameTime => _showFrameTime;
 
+    /// <summary>Samples a pixel of edge smoothing: 0 (off), 2 or 4; the window follows it from the next frame.</summary>
+    public static int EdgeSmoothing => _edgeSmoothing;
+
     /// <summary>Reads the settings from the runtime's store, warning about each that reads badly.</summary>
     public static void Load()
     {
@@ -52,6 +57,11 @@ public static class GameSettings
         _fullScreen = ReadSwitch(runtime, KeyFullScreen);
         _reducedMotion = ReadSwitch(runtime, KeyReducedMotion);
         _showFrameTime = ReadSwitch(runtime, KeyShowFrameTime);
+        _edgeSmoothing = GraphicsSettings.Msaa(runtime.Store, out string? problem);
+        if (problem is not null)
+        {
+            runtime.Log.Warning(problem);
+        }
     }
 
     public static void SetMusicVolume(float volume) => Save(KeyMusicVolume, _musicVolume = Volume(volume));
@@ -66,6 +76,14 @@ public static class GameSettings
     }
 
     public static void SetShowFrameTime(bool on) => Save(KeyShowFrameTime, _showFrameTime = on);
+
+    /// <summary>Steps edge smoothing to its next choice (off, 2x, 4x, off again) and saves it.</summary>
+    public static void StepEdgeSmoothing()
+    {
+        _edgeSmoothing = GraphicsSettings.NextMsaa(_edgeSmoothing);
+        Prefs.SetInt(GraphicsSettings.MsaaKey, _edgeSmoothing);
+        Prefs.Save();
+    }
 
     /// <summary>A volume kept from 0 to 1, on the steps of <see cref="VolumeStep"/> hundredths apart.</summary>
     private static float Volume(float v) => float.IsFinite(v) ? MathF.Round(Math.Clamp(v, 0f, 1f) * 100f) / 100f : DefaultVolume;
@@ -125,5 +143,6 @@ public static class GameSettings
         _fullScreen = false;
         _reducedMotion = false;
         _showFrameTime = false;
+        _edgeSmoothing = GraphicsSettings.DefaultMsaa;
     }
 }

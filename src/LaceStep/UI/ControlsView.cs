@@ -33,6 +33,7 @@ public sealed class ControlsView : Component
     internal Text? _fullScreenValue;
     internal Text? _reducedMotionValue;
     internal Text? _frameTimeValue;
+    internal Text? _edgeSmoothingValue;
     internal SliderControl? _music;
     internal SliderControl? _effects;
 
@@ -64,6 +65,10 @@ public sealed class ControlsView : Component
         Switch(_fullScreenValue, GameSettings.FullScreen);
         Switch(_reducedMotionValue, GameSettings.ReducedMotion);
         Switch(_frameTimeValue, GameSettings.ShowFrameTime);
+        if (_edgeSmoothingValue is { } smoothing)
+        {
+            smoothing.Value = GraphicsSettings.MsaaName(GameSettings.EdgeSmoothing);
+        }
         _music?.Show(GameSettings.MusicVolume);
         _effects?.Show(GameSettings.EffectsVolume);
     }

@@ -56,7 +56,7 @@ public class ControlsScreenshotTests(ITestOutputHelper output)
     [DisplayTheory(NeedsXdotool = true)]
     [InlineData(540, 960)]
     [InlineData(1080, 1920)]
-    public void The_settings_page_opens_from_the_pause_panel_with_its_sliders_switches_and_back_button(int width, int height)
+    public void The_settings_page_opens_from_the_pause_panel_with_its_sliders_switches_edge_smoothing_and_back_button(int width, int height)
     {
         float s = width / 1080f;
         using var shot = Shoot("settings", width, height, ["--frames", "520", "--seed", "3"], window =>
@@ -69,6 +69,9 @@ public class ControlsScreenshotTests(ITestOutputHelper output)
         Assert.True(shot.Count(0.2f, 0.1f, 0.8f, 0.16f, Dark) > 3000 * s * s, "no SETTINGS title: " + shot.Describe());
         Assert.True(shot.Count(0.3f, 0.18f, 0.7f, 0.3f, c => c.G > 100 && c.R < 80 && c.B < 80) > 1000 * s * s, "no slider fills");
         Assert.True(shot.Count(0.05f, 0.33f, 0.95f, 0.5f, Light) > 60000 * s * s, "no switch rows");
+
+        // The edge smoothing row under them: its outline and letters on the white panel.
+        Assert.True(shot.Count(0.1f, 0.635f, 0.9f, 0.7f, Dark) > 4000 * s * s, "no edge smoothing row");
         Assert.True(shot.Count(0.3f, 0.78f, 0.7f, 0.82f, Yellow) > 2000 * s * s, "no BACK button");
     }
 

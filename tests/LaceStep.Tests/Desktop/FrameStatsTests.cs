@@ -53,8 +53,10 @@ public class GraphicsSettingsTests
     [Theory]
     [InlineData(null, 0, false)]
     [InlineData(0, 0, false)]
+    [InlineData(2, 2, false)]
     [InlineData(4, 4, false)]
-    [InlineData(2, 0, true)]
+    [InlineData(3, 0, true)]
+    [InlineData(8, 0, true)]
     [InlineData(-1, 0, true)]
     public void The_stored_edge_smoothing_is_read_and_an_unknown_value_is_named(int? stored, int samples, bool named)
     {
@@ -70,5 +72,16 @@ public class GraphicsSettingsTests
         {
             Assert.Contains($"is {stored}", problem);
         }
+    }
+
+    [Theory]
+    [InlineData(0, 2, "2X")]
+    [InlineData(2, 4, "4X")]
+    [InlineData(4, 0, "OFF")]
+    [InlineData(3, 0, "OFF")]
+    public void Each_step_of_edge_smoothing_goes_to_the_next_choice_and_after_the_last_back_to_off(int from, int to, string shown)
+    {
+        Assert.Equal(to, LaceStep.Core.GraphicsSettings.NextMsaa(from));
+        Assert.Equal(shown, LaceStep.Core.GraphicsSettings.MsaaName(to));
     }
 }

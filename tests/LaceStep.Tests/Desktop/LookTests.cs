@@ -254,6 +254,52 @@ public class LookTests
     }
 
     [DisplayFact]
+    public void Edge_smoothing_follows_its_setting_from_the_next_frame_and_blends_the_edges_it_smooths()
+    {
+        using var window = new GameWindow(seed: 3);
+        window.Run(20);
+        var pictures = new List<(int Samples, int Blended)>();
+        for (int step = 0; step < 4; step++)
+        {
+            var shot = window.Capture($"edges-{LaceStep.Core.GameSettings.EdgeSmoothing}x");
+            pictures.Add((window.Renderer.Samples, Blended(shot)));
+            LaceStep.Core.GameSettings.StepEdgeSmoothing();
+        }
+
+        // Off, 2x, 4x, off: the GL may give more samples than asked, never fewer. An edge drawn
+        // with samples blends the colours on its two sides, which a frame without them seldom has.
+        string seen = string.Join(", ", pictures);
+        Assert.True(pictures[0].Samples == 0 && pictures[3].Samples == 0, seen);
+        Assert.True(pictures[1].Samples >= 2 && pictures[2].Samples >= 4, seen);
+        int plain = Math.Max(pictures[0].Blended, pictures[3].Blended);
+        Assert.True(pictures[1].Blended > plain * 1.4 && pictures[2].Blended > plain * 1.4, seen);
+    }
+
+    /// <summary>Pixels on a sharp step across a row whose colour lies well between the two sides'.</summary>
+    private static int Blended(ScreenPixels shot)
+    {
+        int count = 0;
+        for (int y = 0; y < shot.Height; y++)
+        {
+            for (int x = 1; x < shot.Width - 1; x++)
+            {
+                var a = shot.At(x - 1, y);
+                var p = shot.At(x, y);
+                var b = shot.At(x + 1, y);
+                int step = Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B);
+                int fromA = Math.Abs(a.R - p.R) + Math.Abs(a.G - p.G) + Math.Abs(a.B - p.B);
+                int fromB = Math.Abs(b.R - p.R) + Math.Abs(b.G - p.G) + Math.Abs(b.B - p.B);
+                if (step > 90 && fromA > step / 5 && fromB > step / 5 && fromA + fromB < step * 6 / 5)
+                {
+                    count++;
+                }
+            }
+        }
+
+        return count;
+    }
+
+    [DisplayFact]
     public void Drawn_frames_allocate_nothing_and_the_platforms_share_one_draw_call()
     {
         using var window = new GameWindow(seed: 1, autoplay: true);

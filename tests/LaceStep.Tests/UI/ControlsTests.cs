@@ -142,7 +142,7 @@ public class ControlsTests
         Assert.True(Controls.SettingsOpen);
 
         // The settings: the sliders step with left and right, a switch flips with a press.
-        Assert.Equal(["Slider", "Slider", "FullScreen", "ReducedMotion", "FrameTime", "BackButton"], Controls.OpenMenu!.Items.Select(i => i.Name));
+        Assert.Equal(["Slider", "Slider", "FullScreen", "ReducedMotion", "FrameTime", "EdgeSmoothing", "BackButton"], Controls.OpenMenu!.Items.Select(i => i.Name));
         w.Host.Ask(PlayerAction.FocusRight).Frame();
         Assert.Equal(GameSettings.DefaultVolume + GameSettings.VolumeStep, GameSettings.MusicVolume, 3);
         w.Host.Ask(PlayerAction.FocusNext).Frame();
@@ -161,6 +161,21 @@ public class ControlsTests
         w.Host.Ask(PlayerAction.FocusNext).Frame();
         w.Host.Ask(PlayerAction.PressFocused).Frame();
         Assert.True(GameSettings.ReducedMotion);
+
+        // Edge smoothing steps through its choices, one a press, and shows the one taken.
+        w.Host.Ask(PlayerAction.FocusNext).Frame();
+        w.Host.Ask(PlayerAction.FocusNext).Frame();
+        Assert.Equal("EdgeSmoothing", Assert.Single(Rings()));
+        texts.Clear();
+        Named("EdgeSmoothing").GetComponentsInChildren(texts);
+        var stepped = new List<(int, string, int)> { (GameSettings.EdgeSmoothing, texts[1].Value, Prefs.GetInt("msaa", -1)) };
+        for (int i = 0; i < 3; i++)
+        {
+            w.Host.Ask(PlayerAction.PressFocused).Frame();
+            stepped.Add((GameSettings.EdgeSmoothing, texts[1].Value, Prefs.GetInt("msaa", -1)));
+        }
+
+        Assert.Equal([(0, "OFF", -1), (2, "2X", 2), (4, "4X", 4), (0, "OFF", 0)], stepped);
 
         // A pointer press hides the ring; back goes to the pause panel, then to play.
         w.Host.PointerPosition = new Vector2(30f, 1850f);
@@ -245,7 +260,8 @@ public class ControlsTests
         // An older save without the settings: the defaults.
         File.WriteAllText(path, "{\"ints\": {\"levelIndex\": 3}}");
         var first = Boot(path);
-        Assert.Equal((GameSettings.DefaultVolume, GameSettings.DefaultVolume, false, false, false), Current());
+        Assert.Equal((GameSettings.DefaultVolume, GameSettings.DefaultVolume, false, false, false, 0), Current());
+        GameSettings.StepEdgeSmoothing();
         GameSettings.SetMusicVolume(0.3f);
         GameSettings.SetEffectsVolume(0.55f);
         GameSettings.SetFullScreen(true);
@@ -254,14 +270,15 @@ public class ControlsTests
 
         // Saved at once: the next game, without a save at its end, reads them back.
         Boot(path);
-        Assert.Equal((0.3f, 0.55f, true, false, true), Current());
+        Assert.Equal((0.3f, 0.55f, true, false, true, 2), Current());
         Assert.Equal(3, Prefs.GetInt("levelIndex"));
 
-        File.WriteAllText(path, "{\"ints\": {\"levelIndex\": 3, \"reducedMotion\": 7, \"fullScreen\": 1}, \"floats\": {\"musicVolume\": 4.5, \"effectsVolume\": 0.25}}");
+        File.WriteAllText(path, "{\"ints\": {\"levelIndex\": 3, \"reducedMotion\": 7, \"fullScreen\": 1, \"msaa\": 3}, \"floats\": {\"musicVolume\": 4.5, \"effectsVolume\": 0.25}}");
         var bad = Boot(path);
-        Assert.Equal((GameSettings.DefaultVolume, 0.25f, true, false, false), Current());
+        Assert.Equal((GameSettings.DefaultVolume, 0.25f, true, false, false, 0), Current());
         var warnings = bad.Entries.Where(e => e.Level == LogLevel.Warning).Select(e => e.Message).ToList();
-        Assert.Equal(2, warnings.Count);
+        Assert.Equal(3, warnings.Count);
+        Assert.Contains(warnings, m => m.Contains("\"msaa\" is 3", StringComparison.Ordinal));
         Assert.Contains(warnings, m => m.Contains("musicVolume", StringComparison.Ordinal) && m.Contains("4.5", StringComparison.Ordinal));
         Assert.Contains(warnings, m => m.Contains("reducedMotion", StringComparison.Ordinal) && m.Contains('7'));
         Assert.Equal(3, Prefs.GetInt("levelIndex"));
@@ -308,8 +325,9 @@ public class ControlsTests
         return deg < 0f ? deg + 360f : deg;
     }
 
-    private static (float, float, bool, bool, bool) Current() =>
-        (GameSettings.MusicVolume, GameSettings.EffectsVolume, GameSettings.FullScreen, GameSettings.ReducedMotion, GameSettings.ShowFrameTime);
+    private static (float, float, bool, bool, bool, int) Current() =>
+        (GameSettings.MusicVolume, GameSettings.EffectsVolume, GameSettings.FullScreen, GameSettings.ReducedMotion, GameSettings.ShowFrameTime,
+            GameSettings.EdgeSmoothing);
 
     private static GameLog Boot(string prefs)
     {
