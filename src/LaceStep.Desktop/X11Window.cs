@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace LaceStep.Desktop;
@@ -7,13 +8,35 @@ internal static unsafe class X11Window
 {
     /// <summary>
     /// The window stamped with this process's id by the window library, searched a few levels under
-    /// the root (a window manager may have framed it); 0 when there is none.
+    /// the root (a window manager may have framed it); 0 when there is none. Call it on the thread
+    /// that runs the window.
     /// </summary>
+    /// <remarks>
+    /// Other programs' windows come and go while the tree is walked (a menu closing as it starts
+    /// the game, a notification): asking after one that is already gone is an error, and the X
+    /// library's own answer to an error is to end the process. So for the walk the process takes
+    /// errors as answers (the call that met one just fails), and puts the handler back after
+    /// every answer is in. The window library sets and restores its own handler the same way, on
+    /// the same thread.
+    /// </remarks>
     public static nuint FindOwn(nint display)
     {
-        nuint pidAtom = Native.XInternAtom(display, "_NET_WM_PID", 1);
-        return pidAtom == 0 ? 0 : Find(display, Native.XDefaultRootWindow(display), pidAtom, depth: 0);
+        var previous = Native.XSetErrorHandler(&TakeErrorAsAnswer);
+        try
+        {
+            nuint pidAtom = Native.XInternAtom(display, "_NET_WM_PID", 1);
+            nuint found = pidAtom == 0 ? 0 : Find(display, Native.XDefaultRootWindow(display), pidAtom, depth: 0);
+            Native.XSync(display, 0);
+            return found;
+        }
+        finally
+        {
+            Native.XSetErrorHandler(previous);
+        }
     }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int TakeErrorAsAnswer(nint display, nint errorEvent) => 0;
 
     private static nuint Find(nint display, nuint parent, nuint pidAtom, int depth)
     {
@@ -74,5 +97,11 @@ internal static unsafe class X11Window
 
         [DllImport(X)]
         public static extern int XFree(void* data);
+
+        [DllImport(X)]
+        public static extern int XSync(nint display, int discard);
+
+        [DllImport(X)]
+        public static extern delegate* unmanaged[Cdecl]<nint, nint, int> XSetErrorHandler(delegate* unmanaged[Cdecl]<nint, nint, int> handler);
     }
 }
