@@ -25,7 +25,7 @@ internal static class PairTable
     /// Slots of the table a new world starts with: room for 256 pairs before the library's rule
     /// grows it, about six times the most a level makes.
     /// </summary>
-    internal const int Slots = 512;
+    internal const int Slots = 2048;
 
     private static readonly FieldInfo? PairsField =
         typeof(Jitter2.Collision.DynamicTree).GetField("potentialPairs", BindingFlags.NonPublic | BindingFlags.Instance);
