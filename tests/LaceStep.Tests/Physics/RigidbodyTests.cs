@@ -163,6 +163,26 @@ public class RigidbodyTests
     }
 
     [Fact]
+    public void A_box_resting_on_a_static_collider_falls_as_soon_as_the_collider_leaves_and_lands_when_it_returns()
+    {
+        var f = new PhysicsFixture();
+        var platform = f.Platform(top: 0f);
+        var box = f.Box(new Vector3(0f, 0f, 0f));
+        f.Steps(30);
+        Assert.InRange(box.Transform.Position.Y, -0.02f, 0.02f);
+
+        // The platform's kept body holds no contacts while it is out.
+        platform.SetActive(false);
+        f.Steps(10);
+        Assert.True(box.Transform.Position.Y < -0.1f, $"the box stayed at {box.Transform.Position.Y}");
+
+        platform.Transform.Position = new Vector3(0f, -3.5f, 0f);
+        platform.SetActive(true);
+        f.Steps(120);
+        Assert.InRange(box.Transform.Position.Y, -3.02f, -2.98f);
+    }
+
+    [Fact]
     public void Deactivated_bodies_leave_the_simulation_and_come_back_where_the_transform_says()
     {
         var f = new PhysicsFixture();
