@@ -202,6 +202,26 @@ public sealed class GameObject : EngineObject
         Runtime.Require().Destroy(obj);
     }
 
+    /// <summary>
+    /// Deactivates the object where a destruction asked for now would take effect (the end of the
+    /// current frame's update phase, or at once outside a frame), in turn with the destructions
+    /// asked for around it, and then calls <paramref name="deactivated"/> with it. An object kept
+    /// for reuse instead of destroyed thus leaves the physics world at the same moment and in the
+    /// same order as a destroyed one would, so what is built next steps the same either way. An
+    /// object destroyed before then is left alone and the call never comes.
+    /// </summary>
+    public static void DeactivateLater(GameObject obj, Action<GameObject> deactivated)
+    {
+        ArgumentNullException.ThrowIfNull(obj);
+        ArgumentNullException.ThrowIfNull(deactivated);
+        if (obj.IsDestroyed)
+        {
+            return;
+        }
+
+        Runtime.Require().DeactivateLater(obj, deactivated);
+    }
+
     /// <summary>Keeps a top-level object (and everything under it) across scene loads.</summary>
     public static void DontDestroyOnLoad(GameObject obj)
     {

@@ -7,6 +7,10 @@ public sealed partial class Runtime
 {
     private readonly List<EngineObject> _destroyQueue = [];
 
+    // For each entry of the queue: null for a destruction, or what to tell once the object has
+    // been deactivated instead.
+    private readonly List<Action<GameObject>?> _deactivated = [];
+
     /// <summary>
     /// Runs Awake, OnEnable or OnDisable as the object's state changes: a failure is logged and the
     /// rest of the hierarchy still comes to its state. A designer-data error outside a frame (the
@@ -78,6 +82,17 @@ public sealed partial class Runtime
         }
 
         _destroyQueue.Add(obj);
+        _deactivated.Add(null);
+        if (!IsInFrame)
+        {
+            FlushDestroyed();
+        }
+    }
+
+    internal void DeactivateLater(GameObject go, Action<GameObject> deactivated)
+    {
+        _destroyQueue.Add(go);
+        _deactivated.Add(deactivated);
         if (!IsInFrame)
         {
             FlushDestroyed();
@@ -91,6 +106,17 @@ public sealed partial class Runtime
         for (int i = 0; i < _destroyQueue.Count; i++)
         {
             var obj = _destroyQueue[i];
+            if (_deactivated[i] is { } deactivated)
+            {
+                if (obj is GameObject parked && !parked.IsDestroyed)
+                {
+                    parked.SetActive(false);
+                    deactivated(parked);
+                }
+
+                continue;
+            }
+
             switch (obj)
             {
                 case GameObject go:
@@ -105,6 +131,7 @@ public sealed partial class Runtime
         }
 
         _destroyQueue.Clear();
+        _deactivated.Clear();
     }
 
     internal void TearDownComponent(Component c)

@@ -71,6 +71,8 @@ public abstract class Collider : Component
 
     protected override void OnDisable() => GameObject.Scene.Physics.DetachCollider(this);
 
+    protected override void OnDestroy() => GameObject.Scene.Physics.DropParked(GameObject);
+
     internal override void OnMovedToScene(Scene previous, Scene scene)
     {
         previous.Physics.DetachCollider(this);

@@ -7,11 +7,11 @@ namespace LaceStep.Engine.Physics;
 /// Sizes the broad phase's table of overlapping pairs to the worlds this game makes. Jitter keeps
 /// that table at no fewer than 16,384 slots and walks every slot each step to find the pairs to
 /// collide, while a level has a few dozen pairs at a time: the walk was most of a step. The library
-/// offers no setting for it, so a new, still empty world gets a smaller empty table here. The table
-/// still grows by the library's own rule (past half full it doubles, to 16,384 at least), as it does
-/// for a moment when a level is built and its platforms all meet their neighbours at once; and it
-/// never shrinks below 16,384 by itself, so <see cref="Trim"/> gives it back its small size once
-/// those pairs are gone, through the library's own resize.
+/// offers no setting for it, so a new, still empty world gets a smaller empty table here, sized for
+/// the pairs of a level change. Should it still fill past half, it grows by the library's own rule
+/// (it doubles, to 16,384 at least), and it never shrinks below 16,384 by itself, so
+/// <see cref="Trim"/> gives it back its small size once those pairs are gone, through the library's
+/// own resize.
 /// </summary>
 /// <remarks>
 /// This reaches into the library's internals: the tree's private <c>potentialPairs</c> set and its
@@ -22,10 +22,12 @@ namespace LaceStep.Engine.Physics;
 internal static class PairTable
 {
     /// <summary>
-    /// Slots of the table a new world starts with: room for 256 pairs before the library's rule
-    /// grows it, about six times the most a level makes.
+    /// Slots of the table a new world starts with: room for 1,024 pairs before the library's rule
+    /// grows it. Play makes a few dozen, but for the frame of a level change the old level's
+    /// platforms still stand where the new ones are placed, and the shipped levels then make up to
+    /// about 900; a table that grew there would be made anew, and made small again, at such changes.
     /// </summary>
-    internal const int Slots = 512;
+    internal const int Slots = 2048;
 
     private static readonly FieldInfo? PairsField =
         typeof(Jitter2.Collision.DynamicTree).GetField("potentialPairs", BindingFlags.NonPublic | BindingFlags.Instance);

@@ -11,6 +11,11 @@ internal sealed partial class PhysicsWorld
 {
     private readonly List<Collider> _gathered = [];
     private readonly List<Collider> _released = [];
+
+    // Static bodies of objects whose colliders all left the simulation while the object lives on
+    // (deactivated: a chunk out of view, a pooled piece). They stay in Jitter without shapes and
+    // are taken again when the object's colliders come back, instead of a new body each time.
+    private readonly Dictionary<GameObject, BodyHome> _parkedStatic = [];
     private int _attachCounter;
     private int _seenPoseChanges = int.MinValue;
 
@@ -99,7 +104,16 @@ internal sealed partial class PhysicsWorld
         }
 
         var go = collider.GameObject;
-        if (!_staticByObject.TryGetValue(go, out var home))
+        if (!_staticByObject.TryGetValue(go, out var home) && _parkedStatic.Remove(go, out home))
+        {
+            var t = go.Transform;
+            home.Scale = t.LossyScale;
+            home.TransformVersion = t.Version;
+            home.SetPose(t.Position, t.Rotation);
+            _staticByObject.Add(go, home);
+            _static.Add(home);
+        }
+        else if (home is null)
         {
             var t = go.Transform;
             var body = Jitter.CreateRigidBody();
@@ -161,9 +175,27 @@ internal sealed partial class PhysicsWorld
         }
         else if (home.Shapes.Count == 0)
         {
+            var go = home.Transform.GameObject;
             world._static.Remove(home);
-            world._staticByObject.Remove(home.Transform.GameObject);
-            world.Jitter.Remove(home.Body);
+            world._staticByObject.Remove(go);
+            if (go.IsDestroyed)
+            {
+                world.Jitter.Remove(home.Body);
+                home.Removed = true;
+            }
+            else
+            {
+                world._parkedStatic[go] = home;
+            }
+        }
+    }
+
+    /// <summary>Takes the static body an object kept while its colliders were out of the world out of Jitter for good.</summary>
+    internal void DropParked(GameObject go)
+    {
+        if (_parkedStatic.Remove(go, out var home) && !home.Removed && !_disposed)
+        {
+            Jitter.Remove(home.Body);
             home.Removed = true;
         }
     }

@@ -61,6 +61,9 @@ internal sealed partial class PhysicsWorld
     /// <summary>Objects with static colliders in the simulation.</summary>
     public int StaticBodyCount => _static.Count;
 
+    /// <summary>Static bodies kept for objects that are inactive now.</summary>
+    internal int ParkedStaticCount => _parkedStatic.Count;
+
     /// <summary>Slots of the broad phase's pair table and the pairs in it; zeros before the world exists.</summary>
     internal (int Slots, int Pairs) PairTableUse =>
         _world is null ? (0, 0) : (_world.DynamicTree.HashSetInfo.TotalSize, _world.DynamicTree.HashSetInfo.Count);

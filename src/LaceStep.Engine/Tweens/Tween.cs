@@ -11,7 +11,7 @@ namespace LaceStep.Engine.Tweens;
 /// </summary>
 public sealed class Tween<T> : TweenBase where T : struct
 {
-    private readonly float _duration;
+    private float _duration;
     private readonly Func<T>? _get;
     private readonly Action<T>? _set;
 
@@ -48,7 +48,19 @@ public sealed class Tween<T> : TweenBase where T : struct
     /// <summary>The value found when the tween first played.</summary>
     internal T StartValue { get; private set; }
 
-    internal T EndValue { get; }
+    internal T EndValue { get; private set; }
+
+    /// <summary>
+    /// Plays the tween again from the value it finds then, to a new target over a new duration, as
+    /// a new tween of the same value would, without making one. Refused inside a sequence.
+    /// </summary>
+    public void PlayTo(T target, float duration)
+    {
+        float checkedDuration = CheckTime(duration, nameof(duration));
+        Restart();
+        EndValue = target;
+        _duration = checkedDuration;
+    }
 
     private protected override void OnFirstPlay() => StartValue = Read();
 

@@ -86,7 +86,7 @@ public static class CollisionController
         EatenApples++;
         GameSounds.Play(SoundCue.Apple);
         BoosterController.AddApple();
-        Squash(apple).OnComplete(() => ReleaseEaten(apple));
+        Squash(apple, apple.Squashed ??= () => ReleaseEaten(apple));
     }
 
     public static void ShitTriggerEnter(Collider other)
@@ -103,7 +103,7 @@ public static class CollisionController
         var position = shit.Transform.Position;
         PoolObjects.Get<ShitParticle>(null, position);
         PoolObjects.Get<ShitCrashEffect>(null, position)?.FitInside(shit.Owner);
-        Squash(shit).OnComplete(() =>
+        Squash(shit, shit.Squashed ??= () =>
         {
             BoosterController.AddShit();
             ReleaseEaten(shit);
@@ -115,14 +115,23 @@ public static class CollisionController
 
     internal static void ResetStatics() => EatenApples = 0;
 
-    private static Sequence Squash(FoodItem item)
+    // Each item keeps its squash and plays it again the next time it is eaten, so eating makes
+    // nothing new.
+    private static void Squash(FoodItem item, Action squashed)
     {
+        if (item.SquashSequence is { } kept)
+        {
+            kept.Restart();
+            return;
+        }
+
         // The meshes squash; the trigger stays as placed, so the physics sees nothing move.
         var t = item.Look;
-        return Tween.Sequence()
+        item.SquashSequence = Tween.Sequence()
             .Append(t.TweenLocalScale(SquashFlat, 0.1f))
             .AppendInterval(0.2f)
-            .Append(t.TweenLocalScale(Vector3.Zero, 0.2f));
+            .Append(t.TweenLocalScale(Vector3.Zero, 0.2f))
+            .OnComplete(squashed);
     }
 
     /// <summary>

@@ -8,6 +8,9 @@ public sealed class Chunk : Component
     /// <summary>The platforms in the order food is spawned and removed; gathered from the direct children when the template leaves it empty.</summary>
     public List<Platform> Platforms = [];
 
+    /// <summary>The template this chunk was copied from, when the chunk pool made it.</summary>
+    internal Template? Source { get; set; }
+
     protected override void Awake()
     {
         if (Platforms.Count > 0)

@@ -97,14 +97,14 @@ public sealed class ChunkSpawner : Component
             int last = _levelList.Count - 1;
             var trimmed = _levelList[last];
             _levelList.RemoveAt(last);
-            GameObject.Destroy(trimmed.GameObject);
+            ChunkPool.Return(trimmed);
         }
 
         PlayerData.CurrentIndexGenerator = PlayerData.CurrentIndexGenerator + 1;
         return _levelList;
     }
 
-    /// <summary>Gives each chunk's food back, destroys the chunks and empties the list.</summary>
+    /// <summary>Gives each chunk's food back, returns the chunks to the chunk pool and empties the list.</summary>
     public static void DestroyChunks(List<Chunk> chunks)
     {
         for (int i = 0; i < chunks.Count; i++)
@@ -116,7 +116,7 @@ public sealed class ChunkSpawner : Component
             }
 
             chunk.DestroyEat();
-            GameObject.Destroy(chunk.GameObject);
+            ChunkPool.Return(chunk);
         }
 
         chunks.Clear();
@@ -161,9 +161,9 @@ public sealed class ChunkSpawner : Component
     private static Chunk GetRandomChunk(List<Template> chunks)
     {
         int index = Rng.Range(0, chunks.Count);
-        var copy = chunks[index].Instantiate(GameController.LevelContainer);
-        return copy.GetComponent<Chunk>()
-            ?? throw new InvalidOperationException($"template '{chunks[index].Name}' has no chunk component");
+
+        // Made at its slot, so its platforms never enter the physics world piled up at the origin.
+        return ChunkPool.Take(chunks[index], GameController.LevelContainer, LevelGenerator.SlotPosition(_levelList.Count));
     }
 
     internal static void ResetStatics()
@@ -173,5 +173,6 @@ public sealed class ChunkSpawner : Component
         _hardChunks = [];
         _complexity = [];
         _levelList = [];
+        ChunkPool.ResetStatics();
     }
 }

@@ -22,6 +22,12 @@ public abstract class FoodItem : Component, IPoolable, IGetInPool, IReturnToPool
     /// <summary>What the bounce and the squash scale: the meshes' child, or the item itself when it has none.</summary>
     public Transform Look => _look ?? Transform;
 
+    /// <summary>The squash played when the item is eaten, made at its first eating and played again after.</summary>
+    internal Engine.Tweens.Sequence? SquashSequence { get; set; }
+
+    /// <summary>What runs when the squash ends.</summary>
+    internal Action? Squashed { get; set; }
+
     /// <summary>The platform this item is lent to, or none while it rests in the pool.</summary>
     public Platform? Owner { get; internal set; }
 

@@ -45,6 +45,9 @@ public static class LevelGenerator
     private static float GetFinishPlatformPositionX =>
         FinishPlatform!.GetScaleX * 0.5f + (float)(ChunkLength * ChunksInLevel) - 0.5f;
 
+    /// <summary>Where the chunk of slot <paramref name="index"/> lies: its origin, in world units.</summary>
+    public static Vector3 SlotPosition(int index) => new((float)(index * ChunkLength) + 0.5f, -5f, 0f);
+
     public static void Generate(Transform levelContainer)
     {
         _levelContainer = levelContainer;
@@ -68,7 +71,7 @@ public static class LevelGenerator
         }
     }
 
-    /// <summary>Gives the pooled pieces back and destroys the chunks; a second call does nothing more.</summary>
+    /// <summary>Gives the pooled pieces and the chunks back; a second call does nothing more.</summary>
     public static void Destroy()
     {
         if (!IsBuilt)
@@ -116,7 +119,7 @@ public static class LevelGenerator
         for (int i = 0; i < Chunks.Count; i++)
         {
             var chunk = Chunks[i];
-            chunk.Transform.Position = new Vector3((float)(i * ChunkLength) + 0.5f, -5f, 0f);
+            chunk.Transform.Position = SlotPosition(i);
             chunk.SpawnEat();
         }
     }

@@ -111,7 +111,7 @@ public sealed class Platform : Component, IPoolable
     // to this platform: the pool may have handed our old item to another platform meanwhile.
     private bool IsOwnOnTrack(FoodItem item) => !item.InPool && !item.WaitDestroy && item.Owner == this;
 
-    private void ForgetFood()
+    internal void ForgetFood()
     {
         _apple = null;
         _shit = null;

@@ -1,8 +1,6 @@
-using System.Collections;
 using LaceStep.Core;
 using LaceStep.Engine.Core;
 using LaceStep.Engine.Rendering;
-using LaceStep.Engine.Routines;
 
 namespace LaceStep.Presentation;
 
@@ -18,7 +16,12 @@ public abstract class FoodParticle : Component, IPoolable, IGetInPool, IReturnTo
     internal float _duration = 1f;
 
     private readonly List<ParticleSystem> _systems = [];
-    private WaitForSeconds? _wait;
+
+    // When it goes back: game time, and a wait still running (its update watches the clock
+    // instead of a routine, so taking an effect makes nothing new).
+    private double _takenAt;
+    private double _returnAt;
+    private bool _waiting;
 
     public bool IsPlaying => _particleSystem is not null && _particleSystem.IsPlaying;
 
@@ -30,11 +33,15 @@ public abstract class FoodParticle : Component, IPoolable, IGetInPool, IReturnTo
             _systems[i].Play();
         }
 
-        StartRoutine(DelayAfterDestroy());
+        var now = Runtime.Require().Time;
+        _takenAt = now;
+        _returnAt = now + _duration;
+        _waiting = true;
     }
 
     public void OnReturnToPool()
     {
+        _waiting = false;
         CollectSystems();
         for (int i = 0; i < _systems.Count; i++)
         {
@@ -43,14 +50,16 @@ public abstract class FoodParticle : Component, IPoolable, IGetInPool, IReturnTo
         }
     }
 
-    private IEnumerator DelayAfterDestroy()
+    protected override void Update()
     {
-        if (_wait is null || _wait.Seconds != _duration)
+        // No earlier than the next frame, as a wait of game time is.
+        var now = Runtime.Require().Time;
+        if (!_waiting || now <= _takenAt || now < _returnAt - 1e-9)
         {
-            _wait = new WaitForSeconds(_duration);
+            return;
         }
 
-        yield return _wait;
+        _waiting = false;
 
         // The pool queues by the effect's own type.
         PoolObjects.Release(this, true);

@@ -37,6 +37,7 @@ public sealed class ProgressBar : Component
     private string[] _countLabels = [];
     private int _shownCount;
     private Sequence? _pulseTween;
+    private Tween<float>? _fill;
 
     private TweenBase? _timer;
     private Action<int>? _countChanged;
@@ -85,7 +86,17 @@ public sealed class ProgressBar : Component
 
         ShowCount(countApple);
 
-        _image.TweenFillAmount(TargetFor(countApple), force ? 0.1f : 0.5f);
+        // One fill tween, played again to each new count.
+        float target = TargetFor(countApple);
+        float seconds = force ? 0.1f : 0.5f;
+        if (_fill is null)
+        {
+            _fill = _image.TweenFillAmount(target, seconds);
+        }
+        else
+        {
+            _fill.PlayTo(target, seconds);
+        }
     }
 
     public void BoostEnableChanged(bool isEnable)
@@ -134,7 +145,12 @@ public sealed class ProgressBar : Component
             return;
         }
 
-        _pulseTween?.Kill();
+        if (_pulseTween is not null)
+        {
+            _pulseTween.Restart();
+            return;
+        }
+
         _pulseTween = Tween.Sequence()
             .Append(_pulse.TweenLocalScale(new System.Numerics.Vector3(PulseScale), 0.07f).SetEase(Ease.OutQuad))
             .Append(_pulse.TweenLocalScale(System.Numerics.Vector3.One, 0.25f).SetEase(Ease.OutBack));

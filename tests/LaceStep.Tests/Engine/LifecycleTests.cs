@@ -152,6 +152,56 @@ public class LifecycleTests
         Assert.DoesNotContain("v.Update", Probe.Calls.SkipWhile(c => c != "v.OnDestroy"));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_later_deactivation_takes_effect_in_turn_with_the_destructions_around_it(bool inFrame)
+    {
+        var host = TestGame.Engine();
+        var first = new GameObject("first");
+        var kept = new GameObject("kept");
+        var last = new GameObject("last");
+        AddProbe(first, "first");
+        AddProbe(kept, "kept");
+        AddProbe(last, "last");
+        var destroyedMeanwhile = new GameObject("gone");
+        AddProbe(destroyedMeanwhile, "gone");
+        host.Frame();
+        bool activeAfterCall = false;
+        void Ask()
+        {
+            GameObject.Destroy(first);
+            GameObject.DeactivateLater(kept, go => Probe.Calls.Add($"parked {go.Name}"));
+            GameObject.DeactivateLater(destroyedMeanwhile, go => Probe.Calls.Add($"parked {go.Name}"));
+            GameObject.Destroy(destroyedMeanwhile);
+            GameObject.Destroy(last);
+            activeAfterCall = kept.ActiveSelf;
+        }
+
+        Probe.Calls.Clear();
+        if (inFrame)
+        {
+            new GameObject("asker").AddComponent<Killer>().OnUpdate = Ask;
+            host.Frame();
+        }
+        else
+        {
+            Ask();
+        }
+
+        // Inside a frame nothing happens before the update phase ends; outside one, each at once.
+        Assert.Equal(inFrame, activeAfterCall);
+        // Inside a frame the object destroyed after its deactivation was asked for is only destroyed.
+        string[] gone = inFrame
+            ? ["gone.OnDisable", "gone.OnDestroy"]
+            : ["gone.OnDisable", "parked gone", "gone.OnDestroy"];
+        Assert.Equal(
+            ["first.OnDisable", "first.OnDestroy", "kept.OnDisable", "parked kept", .. gone, "last.OnDisable", "last.OnDestroy"],
+            Probe.Calls.Where(c => !c.EndsWith(".Update", StringComparison.Ordinal) && !c.EndsWith(".Start", StringComparison.Ordinal)));
+        Assert.True(kept);
+        Assert.False(kept.ActiveSelf);
+    }
+
     [Fact]
     public void Disabling_a_component_stops_its_updates_without_touching_its_neighbours()
     {

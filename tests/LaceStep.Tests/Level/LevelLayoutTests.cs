@@ -42,7 +42,7 @@ public class LevelLayoutTests
     }
 
     [Fact]
-    public void Teardown_returns_the_pieces_and_destroys_the_chunks_and_the_next_level_reuses_the_pieces()
+    public void Teardown_returns_the_pieces_and_the_chunks_and_the_next_level_reuses_them()
     {
         LevelWorld.Start([Row(2, 100, 0, 0)], startScaleX: 3f, finishScaleX: 11f);
         LevelWorld.Generate();
@@ -55,7 +55,10 @@ public class LevelLayoutTests
 
         Assert.Empty(LevelGenerator.Chunks);
         Assert.Same(ChunkSpawner.LevelList, LevelGenerator.Chunks);
-        Assert.All(chunks, c => Assert.False(c.GameObject));
+        // The chunks wait inactive in their pool, their colliders out of the physics world.
+        Assert.All(chunks, c => Assert.True(c && LevelWorld.IsParked(c) && !c.GameObject.ActiveSelf));
+        Assert.All(chunks.SelectMany(c => c.Platforms), p => Assert.Null(p.GameObject.GetComponent<LaceStep.Engine.Physics.BoxCollider>()!.Shape));
+        Assert.Equal(2, ChunkPool.IdleCount);
         Assert.Empty(LevelWorld.LiveChunkObjects());
         Assert.All(new Component[] { start, finish, dead }, p => Assert.True(LevelWorld.IsParked(p)));
         Assert.Equal(Vector3.One, start.Transform.LocalScale);
@@ -70,6 +73,9 @@ public class LevelLayoutTests
         Assert.Same(start, LevelGenerator.StartPlatform);
         Assert.Same(finish, LevelGenerator.FinishPlatform);
         Assert.Same(dead, LevelGenerator.DeadCollider);
+        int reused = LevelGenerator.Chunks.Count(chunks.Contains);
+        Assert.Equal(2 - reused, ChunkPool.IdleCount);
+        Assert.All(LevelGenerator.Chunks, c => Assert.True(c.GameObject.ActiveSelf && c.Transform.Parent == LevelWorld.Container));
         Assert.Equal(new Vector3(-2f, 0f, 0f), start.GetPosition);
         Assert.Equal(new Vector3(46f, 1f, 40f), dead.BoxColliderSize);
     }

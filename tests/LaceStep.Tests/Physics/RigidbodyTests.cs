@@ -1,6 +1,7 @@
 using System.Numerics;
 using LaceStep.Engine.Core;
 using LaceStep.Engine.Physics;
+using LaceStep.Tests.Support;
 
 namespace LaceStep.Tests.Physics;
 
@@ -123,6 +124,62 @@ public class RigidbodyTests
         }
 
         Assert.InRange(box.Transform.Position.Y, -0.02f, 0.001f);
+    }
+
+    [Fact]
+    public void A_static_collider_keeps_its_body_while_inactive_and_gives_it_up_when_destroyed()
+    {
+        var f = new PhysicsFixture();
+        var platform = f.Platform(top: 0f);
+        var collider = platform.GetComponent<BoxCollider>()!;
+        f.Steps(1);
+        var body = collider.Shape!.Home!;
+
+        platform.SetActive(false);
+        Assert.False(LaceStep.Engine.Physics.Physics.Raycast(new Vector3(0f, 1f, 0f), -Vector3.UnitY, 2f));
+        platform.Transform.Position = new Vector3(50f, -0.5f, 0f);
+        platform.SetActive(true);
+        f.Steps(1);
+
+        // The same body, where the transform now says, and nothing left where it was.
+        Assert.Same(body, collider.Shape!.Home);
+        Assert.False(LaceStep.Engine.Physics.Physics.Raycast(new Vector3(0f, 1f, 0f), -Vector3.UnitY, 2f));
+        Assert.True(LaceStep.Engine.Physics.Physics.Raycast(new Vector3(50f, 1f, 0f), -Vector3.UnitY, 2f));
+        Assert.Equal(1, f.World.StaticBodyCount);
+
+        // Going out of the world and back again makes nothing new.
+        Assert.Equal(0, Allocations.Of(() =>
+        {
+            platform.SetActive(false);
+            platform.SetActive(true);
+        }));
+
+        platform.SetActive(false);
+        Assert.Equal(1, f.World.ParkedStaticCount);
+        GameObject.Destroy(platform);
+        Assert.True(body.Removed);
+        Assert.Equal(0, f.World.ParkedStaticCount);
+        Assert.Equal(0, f.World.StaticBodyCount);
+    }
+
+    [Fact]
+    public void A_box_resting_on_a_static_collider_falls_as_soon_as_the_collider_leaves_and_lands_when_it_returns()
+    {
+        var f = new PhysicsFixture();
+        var platform = f.Platform(top: 0f);
+        var box = f.Box(new Vector3(0f, 0f, 0f));
+        f.Steps(30);
+        Assert.InRange(box.Transform.Position.Y, -0.02f, 0.02f);
+
+        // The platform's kept body holds no contacts while it is out.
+        platform.SetActive(false);
+        f.Steps(10);
+        Assert.True(box.Transform.Position.Y < -0.1f, $"the box stayed at {box.Transform.Position.Y}");
+
+        platform.Transform.Position = new Vector3(0f, -3.5f, 0f);
+        platform.SetActive(true);
+        f.Steps(120);
+        Assert.InRange(box.Transform.Position.Y, -3.02f, -2.98f);
     }
 
     [Fact]

@@ -41,6 +41,30 @@ public class RestartTests
     }
 
     [Fact]
+    public void A_tween_played_to_a_new_target_goes_there_from_where_the_value_is_over_the_new_duration()
+    {
+        var grow = _t.TweenLocalScale(new Vector3(2f), 0.1f).SetEase(Ease.Linear);
+        _host.Frame(0.05f);
+        Assert.Equal(1.5f, _t.LocalScale.X, 4);
+
+        // Half-way there, it turns to a new target, taking twice as long, from 1.5.
+        grow.PlayTo(new Vector3(3.5f), 0.2f);
+        _host.Frame(0.1f);
+        Assert.Equal(2.5f, _t.LocalScale.X, 4);
+        _host.Frames(10, 0.02f);
+        Assert.Equal(new Vector3(3.5f), _t.LocalScale);
+        Assert.False(grow.IsActive);
+
+        // Ended, it plays again; inside a sequence it is the sequence's to play.
+        grow.PlayTo(Vector3.One, 0.1f);
+        _host.Frames(10, 0.02f);
+        Assert.Equal(Vector3.One, _t.LocalScale);
+        var inner = _t.TweenLocalScale(new Vector3(2f), 0.1f);
+        Tween.Sequence().Append(inner);
+        Assert.Throws<InvalidOperationException>(() => inner.PlayTo(Vector3.One, 0.1f));
+    }
+
+    [Fact]
     public void A_killed_sequence_restarts_from_its_beginning_and_a_playing_one_starts_over()
     {
         var (s, calls) = Build();
