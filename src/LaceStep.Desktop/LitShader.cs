@@ -9,10 +9,11 @@ namespace LaceStep.Desktop;
 /// <see cref="ForScenery"/> lights every pixel the same way but takes the colour and the fog from
 /// the vertices, blended across each triangle: on the scenery's small triangles they change too
 /// little to tell, and in software GL, which pays for every value a pixel is given and every
-/// sum it does, a pixel of the scenery costs about a fifth less. (Lighting at the vertices as
-/// well would halve it, but then the bands of shade along the islands' rims go soft.) Uniform locations are
-/// looked up once, at load. The material that draws with the mesh shader unloads it; the renderer
-/// unloads the scenery's.
+/// sum it does, a pixel of the scenery costs about a fifth less. <see cref="ForDistantScenery"/>
+/// lights at the vertices as well, for the far islands and the clouds only: on the near islands
+/// the bands of shade along the rims would go soft, behind the fog nothing tells. Uniform
+/// locations are looked up once, at load. The material that draws with the mesh shader unloads
+/// it; the renderer unloads the scenery's two.
 /// </summary>
 internal sealed class LitShader
 {
@@ -119,6 +120,42 @@ internal sealed class LitShader
         }
         """;
 
+    // The far islands and the clouds: lit at the vertices too. Seen through the fog and at a
+    // distance, their shade changes too little across a triangle to tell; a pixel of them is then
+    // only a colour passed on.
+    public const string DistantVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        uniform vec4 colDiffuse;
+        uniform vec3 fogColor;
+        out vec3 fragLit;
+
+        """ + Light + Fog + """
+
+        void main()
+        {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            vec3 normal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+            fragLit = mix(light(normal, colDiffuse.rgb * vertexColor.rgb), fogColor, fogAmount(world.xyz));
+            gl_Position = mvp * world;
+        }
+        """;
+
+    public const string DistantFragment = """
+        #version 330
+        in vec3 fragLit;
+        out vec4 finalColor;
+
+        void main()
+        {
+            finalColor = vec4(fragLit, 1.0);
+        }
+        """;
+
     private readonly int _lightDirection;
     private readonly int _lightColor;
     private readonly int _ambient;
@@ -150,6 +187,8 @@ internal sealed class LitShader
     public static LitShader ForMeshes() => new(Vertex, Fragment);
 
     public static LitShader ForScenery() => new(SceneryVertex, SceneryFragment);
+
+    public static LitShader ForDistantScenery() => new(DistantVertex, DistantFragment);
 
     public Shader Shader;
 

@@ -34,6 +34,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Action<GameObject> _collect;
     private readonly LitShader _shader;
     private readonly LitShader _sceneryShader;
+    private readonly LitShader _distantShader;
     private RMaterial _material;
     private readonly SceneryPass _scenery;
     private DirectionalLight? _light;
@@ -54,6 +55,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _material = LoadMaterialDefault();
         _shader = LitShader.ForMeshes();
         _sceneryShader = LitShader.ForScenery();
+        _distantShader = LitShader.ForDistantScenery();
         if (_shader.IsValid)
         {
             _material.Shader = _shader.Shader;
@@ -282,6 +284,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         };
         _shader.SetFrame(_look);
         _sceneryShader.SetFrame(_look);
+        _distantShader.SetFrame(_look);
 
         Rlgl.SetClipPlanes(near, Math.Max(camera.NearClip + 1f, camera.FarClip));
         BeginMode3D(view);
@@ -289,7 +292,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         // After the track, so the depth test spares the pixels it covers.
         _scenery.Draw(SceneryTiming?.DrawsScenery == false ? null : _backdrop, settings, _runtime.Time, new ViewVolume(frame, near), ref _material,
-            _shader.IsValid, _sceneryShader.IsValid ? _sceneryShader.Shader : _shader.Shader, _look);
+            _shader.IsValid, _sceneryShader.IsValid ? _sceneryShader.Shader : _shader.Shader,
+            _distantShader.IsValid ? _distantShader.Shader : _sceneryShader.IsValid ? _sceneryShader.Shader : _shader.Shader, _look);
         _lace.Draw(_look);
         _translucent.Draw(ref _material, _shader.IsValid, _look);
         _particles.Draw(_look);
@@ -367,6 +371,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (_sceneryShader.IsValid)
         {
             UnloadShader(_sceneryShader.Shader);
+        }
+
+        if (_distantShader.IsValid)
+        {
+            UnloadShader(_distantShader.Shader);
         }
     }
 }

@@ -10,7 +10,8 @@ namespace LaceStep.Desktop;
 /// <summary>
 /// The world around the track: the backdrop's pieces placed about the back object, one instanced
 /// draw call per layer in the layer's theme colour, lit and fogged like everything else (by the
-/// scenery's own shader, which does it at the vertices: see <see cref="LitShader"/>). Only the
+/// scenery's own shaders, which take colour and fog from the vertices and, for the far islands and
+/// the clouds, the light too: see <see cref="LitShader"/>). Only the
 /// pieces that may show in the view are drawn, nearest first (<see cref="SceneryInstances"/>); a
 /// layer with none in view makes no call. The lists are made once, so a frame allocates nothing.
 /// </summary>
@@ -25,7 +26,7 @@ internal sealed unsafe class SceneryPass(MeshCache meshes)
     public int Instances { get; private set; }
 
     public void Draw(Backdrop? backdrop, RenderSettings settings, double time, in ViewVolume view, ref RMaterial material, bool lit, Shader shader,
-        in FrameLook look)
+        Shader distantShader, in FrameLook look)
     {
         DrawCalls = 0;
         Instances = 0;
@@ -39,14 +40,9 @@ internal sealed unsafe class SceneryPass(MeshCache meshes)
         Instances = instances.Total;
         var platform = SharedMaterials.Find(SharedMaterials.Platform)?.Color ?? LaceStep.Engine.Mathematics.Color.White;
         var own = material.Shader;
-        if (lit)
-        {
-            material.Shader = shader;
-        }
-
         try
         {
-            DrawLayers(instances, settings, platform, ref material, lit, look);
+            DrawLayers(instances, settings, platform, ref material, lit, shader, distantShader, look);
         }
         finally
         {
@@ -54,7 +50,8 @@ internal sealed unsafe class SceneryPass(MeshCache meshes)
         }
     }
 
-    private void DrawLayers(SceneryInstances instances, RenderSettings settings, LaceStep.Engine.Mathematics.Color platform, ref RMaterial material, bool lit, in FrameLook look)
+    private void DrawLayers(SceneryInstances instances, RenderSettings settings, LaceStep.Engine.Mathematics.Color platform, ref RMaterial material, bool lit,
+        Shader shader, Shader distantShader, in FrameLook look)
     {
         for (int slot = 0; slot < SceneryInstances.DrawingOrder.Length; slot++)
         {
@@ -70,6 +67,8 @@ internal sealed unsafe class SceneryPass(MeshCache meshes)
             var color = Backdrop.LayerColor(layer, settings, platform);
             if (lit)
             {
+                // The near islands are lit at every pixel, the far islands and the clouds at their vertices.
+                material.Shader = layer == SceneryLayer.NearIslands ? shader : distantShader;
                 material.Maps[(int)MaterialMapIndex.Albedo].Color = SceneRenderer.ToRay(color);
                 DrawMeshInstanced(mesh.Mesh, material, poses, count);
                 DrawCalls++;
