@@ -1,44 +1,32 @@
-using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace LaceStep.Desktop;
 
 /// <summary>
 /// Waits until the GL has done everything asked of it, for timing the drawing: a software GL draws
-/// when the frame is flushed, not when a draw call returns. The window library loads GL's
-/// functions itself and keeps each pointer in an exported variable, so glFinish is taken from
-/// there; failing that, from the system's GL library. Without either, only the library's own batch
-/// is sent.
+/// when the frame is flushed, not when a draw call returns. glFinish is looked up in the window's
+/// GL (<see cref="GlEntryPoints"/>) at the first wait, when the window's context is current.
+/// Without it, only the library's own batch is sent.
 /// </summary>
 internal static unsafe class GlFinish
 {
-    private static readonly delegate* unmanaged<void> s_finish = Find();
+    private static delegate* unmanaged<void> s_finish;
+    private static bool s_looked;
 
     public static bool Available => s_finish != null;
 
     public static void Wait()
     {
         Rlgl.DrawRenderBatchActive();
+        if (!s_looked)
+        {
+            s_looked = true;
+            s_finish = (delegate* unmanaged<void>)(GlEntryPoints.ForCurrentContext(out _)?.Get("glFinish") ?? 0);
+        }
+
         if (s_finish != null)
         {
             s_finish();
         }
-    }
-
-    private static delegate* unmanaged<void> Find()
-    {
-        if (NativeLibrary.TryLoad(Raylib.NativeLibName, typeof(Raylib).Assembly, null, out var raylib)
-            && NativeLibrary.TryGetExport(raylib, "glad_glFinish", out var slot)
-            && *(delegate* unmanaged<void>*)slot is var loaded && loaded != null)
-        {
-            return loaded;
-        }
-
-        string system = OperatingSystem.IsWindows() ? "opengl32.dll"
-            : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL"
-            : "libGL.so.1";
-        return NativeLibrary.TryLoad(system, out var gl) && NativeLibrary.TryGetExport(gl, "glFinish", out var finish)
-            ? (delegate* unmanaged<void>)finish
-            : null;
     }
 }

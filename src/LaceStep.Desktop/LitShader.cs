@@ -17,13 +17,18 @@ namespace LaceStep.Desktop;
 /// </summary>
 internal sealed class LitShader
 {
-    public const string Vertex = """
+    // What every vertex shader here is given: the mesh's vertices and each instance's placement.
+    private const string VertexInputs = """
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec4 vertexColor;
         in mat4 instanceTransform;
         uniform mat4 mvp;
+
+        """;
+
+    public const string Vertex = VertexInputs + """
         out vec3 fragPosition;
         out vec3 fragNormal;
         out vec4 fragColor;
@@ -83,13 +88,7 @@ internal sealed class LitShader
 
     // The scenery is opaque, and its colour and fog change slowly across a triangle: both are
     // worked out at the vertices and come to the pixel in one value.
-    public const string SceneryVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
-        in mat4 instanceTransform;
-        uniform mat4 mvp;
+    public const string SceneryVertex = VertexInputs + """
         uniform vec4 colDiffuse;
         out vec3 fragNormal;
         out vec4 fragBaseAndFog;
@@ -123,13 +122,7 @@ internal sealed class LitShader
     // The far islands and the clouds: lit at the vertices too. Seen through the fog and at a
     // distance, their shade changes too little across a triangle to tell; a pixel of them is then
     // only a colour passed on.
-    public const string DistantVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
-        in mat4 instanceTransform;
-        uniform mat4 mvp;
+    public const string DistantVertex = VertexInputs + """
         uniform vec4 colDiffuse;
         uniform vec3 fogColor;
         out vec3 fragLit;
