@@ -56,7 +56,7 @@ public static class ChunkPool
             }
         }
 
-        var copy = Environment.GetEnvironmentVariable("LC_ORIGIN") is null ? template.Instantiate(parent, position, Quaternion.Identity) : template.Instantiate(parent);
+        var copy = template.Instantiate(parent, position, Quaternion.Identity);
         var made = copy.GetComponent<Chunk>()
             ?? throw new InvalidOperationException($"template '{template.Name}' has no chunk component");
         made.Source = template;
