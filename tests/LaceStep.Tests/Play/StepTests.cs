@@ -181,7 +181,7 @@ public class StepTests
     }
 
     [Fact]
-    public void The_restart_keeps_the_layout_refills_eaten_food_and_gives_a_new_pair()
+    public void The_restart_keeps_the_layout_refills_eaten_food_and_hands_the_pair_out_again()
     {
         var w = GameWorld.Start(layouts: [GameWorld.Walk("W0", first: Eat.Apple)]).Begin();
         var chunks = LevelGenerator.Chunks.ToList();
@@ -212,15 +212,15 @@ public class StepTests
         Assert.False(food.WaitDestroy);
         Assert.Same(platform, food.Owner);
 
-        Assert.NotSame(oldPair, GameWorld.Pair);
-        Assert.False(oldPair);
+        Assert.Same(oldPair, GameWorld.Pair);
+        Assert.Equal(2, oldPair.HandOuts);
         var start = LevelGenerator.StartPlatform!.StartPosition;
         Assert.True(Vector3.Distance(start + SneakersParent.LeftLocalPosition, GameWorld.Left.Position) < 0.01f, w.Describe());
         Assert.True(Vector3.Distance(start + SneakersParent.RightLocalPosition, GameWorld.Right.Position) < 0.01f, w.Describe());
         Assert.Equal(-1f, GameWorld.Left.Transform.LocalScale.Z);
         Assert.Equal(1f, GameWorld.Right.Transform.LocalScale.Z);
 
-        // And the new pair walks.
+        // And the pair walks again.
         w.Step(holdFrames: 30);
         Assert.NotNull(GameWorld.PlatformUnder(GameWorld.Left.Position));
     }
