@@ -4,6 +4,7 @@ using LaceStep.Game;
 using LaceStep.Level;
 using LaceStep.Publisher;
 using LaceStep.Sneakers;
+using LaceStep.Tests.Support;
 using LaceStep.UI;
 
 namespace LaceStep.Tests.Play;
@@ -178,6 +179,32 @@ public class StepTests
 
         // Further contacts mean nothing: one failure only.
         Assert.Single(Mornel.TrackedEvents, e => e.Contains("\"level_failed\""));
+    }
+
+    /// <summary>
+    /// Most trigger enters on food come from a sneaker meeting food that is already being eaten (its
+    /// partner ate it, or its other collider touched it first): they make nothing.
+    /// </summary>
+    [Fact]
+    public void A_sneaker_entering_food_already_being_eaten_allocates_nothing()
+    {
+        GameWorld.Start(layouts: [GameWorld.Walk("W0", first: Eat.Apple, second: Eat.Shit)]).Begin();
+        var apple = GameWorld.Platforms[0].Food!;
+        var shit = GameWorld.Platforms[1].Food!;
+        apple.WaitDestroy = true;
+        shit.WaitDestroy = true;
+        var appleTrigger = apple.GetComponent<Collider>()!;
+        var shitTrigger = shit.GetComponent<Collider>()!;
+
+        long allocated = Allocations.Of(() =>
+        {
+            CollisionController.BootsOnTriggerEnter(GameWorld.Left, appleTrigger);
+            CollisionController.BootsOnTriggerEnter(GameWorld.Right, shitTrigger);
+        });
+
+        Assert.True(GameController.IsGameStarted);
+        Assert.Equal(0, allocated);
+        Assert.Equal(0, BoosterController.CountApple);
     }
 
     [Fact]
