@@ -26,6 +26,9 @@ internal sealed partial class PhysicsWorld
     /// </summary>
     internal static bool ParksBodies { get; set; } = true;
 
+    /// <summary>A collider's kept box is refitted to a new geometry (see <see cref="MakeShape"/>); off, a new one is made.</summary>
+    internal static bool RefitsShapes { get; set; } = true;
+
     internal void AddRigidbody(Rigidbody rb)
     {
         if (rb.Home is not null || _disposed)
@@ -396,13 +399,28 @@ internal sealed partial class PhysicsWorld
     {
         var geometry = collider.ComputeGeometry(home.Transform);
         var translation = (geometry.Center - home.CenterOfMass).ToJitter();
-        if (collider.CachedShape is { Home: null, RigidBody: null } cached && cached.Geometry == geometry && cached.Translation == translation)
+        var rotation = JMatrix.CreateFromQuaternion(geometry.Rotation.ToJitter());
+        if (collider.CachedShape is { Home: null, RigidBody: null } cached)
         {
-            cached.IsTrigger = collider.IsTrigger;
-            return cached;
+            if (cached.Geometry == geometry && cached.Translation == translation)
+            {
+                cached.IsTrigger = collider.IsTrigger;
+                return cached;
+            }
+
+            // A box that changed (a sneaker's scale shaken by a tween, step by step) is refitted
+            // while it is out of its body, instead of a new one each time.
+            if (RefitsShapes && cached.OriginalShape is BoxShape box)
+            {
+                box.Size = geometry.Size.ToJitter();
+                cached.Transformation = rotation;
+                cached.Translation = translation;
+                cached.Geometry = geometry;
+                cached.IsTrigger = collider.IsTrigger;
+                return cached;
+            }
         }
 
-        var rotation = JMatrix.CreateFromQuaternion(geometry.Rotation.ToJitter());
         var shape = new ColliderShape(collider, collider.CreatePrimitive(geometry), translation, rotation, geometry)
         {
             IsTrigger = collider.IsTrigger,

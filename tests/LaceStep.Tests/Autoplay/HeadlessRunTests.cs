@@ -61,6 +61,7 @@ public class HeadlessRunTests
         {
             LaceStep.Game.GameController.PoolsPair = pooled;
             LaceStep.Engine.Physics.PhysicsWorld.ParksBodies = pooled;
+            LaceStep.Engine.Physics.PhysicsWorld.RefitsShapes = pooled;
             try
             {
                 return Run(15, seed: 2);
@@ -69,6 +70,7 @@ public class HeadlessRunTests
             {
                 LaceStep.Game.GameController.PoolsPair = true;
                 LaceStep.Engine.Physics.PhysicsWorld.ParksBodies = true;
+                LaceStep.Engine.Physics.PhysicsWorld.RefitsShapes = true;
             }
         }
 

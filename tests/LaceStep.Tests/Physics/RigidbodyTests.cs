@@ -256,6 +256,58 @@ public class RigidbodyTests
         Assert.Contains("exit trigger", fresh);
     }
 
+    /// <summary>
+    /// A body whose scale changes from step to step (a sneaker's shaken by a tween) has its box
+    /// refitted instead of a new one made each step: it moves exactly as with new boxes, and the
+    /// changes allocate nothing.
+    /// </summary>
+    [Fact]
+    public void A_body_whose_scale_changes_every_step_refits_its_box_moving_as_with_new_ones_and_allocating_nothing()
+    {
+        List<string> Run(bool refits, out long allocated)
+        {
+            PhysicsWorld.RefitsShapes = refits;
+            try
+            {
+                var f = new PhysicsFixture();
+                f.Platform(top: 0f);
+                var box = f.Box(new Vector3(0f, 0.3f, 0f));
+                box.Transform.LocalScale = new Vector3(1f, 1f, -1f);
+                var trace = new List<string>();
+                int step = 0;
+                void Shake(int steps, bool record)
+                {
+                    for (int i = 0; i < steps; i++, step++)
+                    {
+                        float s = 1f + (0.2f * MathF.Sin(step * 0.7f));
+                        box.Transform.LocalScale = new Vector3(s, 2f - s, -s);
+                        f.Steps(1);
+                        if (record)
+                        {
+                            var p = box.Transform.Position;
+                            var v = box.Velocity;
+                            trace.Add($"{Bits(p.X)} {Bits(p.Y)} {Bits(p.Z)} {Bits(v.X)} {Bits(v.Y)} {Bits(v.Z)} {box.IsSleeping}");
+                        }
+                    }
+                }
+
+                Shake(80, record: true);
+                allocated = Allocations.Of(() => Shake(20, record: false));
+                return trace;
+            }
+            finally
+            {
+                PhysicsWorld.RefitsShapes = true;
+            }
+        }
+
+        var fresh = Run(refits: false, out _);
+        var refitted = Run(refits: true, out long allocated);
+
+        Assert.Equal(fresh, refitted);
+        Assert.Equal(0, allocated);
+    }
+
     private static List<string> ParkedRun(bool parks, int stepsBefore, int stepsOut)
     {
         PhysicsWorld.ParksBodies = parks;
