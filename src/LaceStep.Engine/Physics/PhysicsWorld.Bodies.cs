@@ -408,15 +408,15 @@ internal sealed partial class PhysicsWorld
                 return cached;
             }
 
-            // A box that changed (a sneaker's scale shaken by a tween, step by step) is refitted
-            // while it is out of its body, instead of a new one each time.
-            if (RefitsShapes && cached.OriginalShape is BoxShape box)
+            // A solid box that changed (a sneaker's scale shaken by a tween, step by step) is
+            // refitted while it is out of its body, instead of a new one each time. A trigger gets
+            // a new one: a new shape is a new contact for what it touches, as it always was.
+            if (RefitsShapes && !collider.IsTrigger && !cached.IsTrigger && cached.OriginalShape is BoxShape box)
             {
                 box.Size = geometry.Size.ToJitter();
                 cached.Transformation = rotation;
                 cached.Translation = translation;
                 cached.Geometry = geometry;
-                cached.IsTrigger = collider.IsTrigger;
                 return cached;
             }
         }
