@@ -257,7 +257,7 @@ internal sealed partial class PhysicsWorld
         }
 
         DetachCollider(collider);
-        var shape = MakeShape(collider, home);
+        var shape = MakeShape(collider, home, newContact: true);
         home.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
         Register(shape, home, ++_attachCounter);
         if (!home.IsStatic)
@@ -395,7 +395,8 @@ internal sealed partial class PhysicsWorld
         _seenPoseChanges = Scene.Runtime.PoseChanges;
     }
 
-    private ColliderShape MakeShape(Collider collider, BodyHome home)
+    /// <param name="newContact">The shape gets a new attach id, so what a trigger touches sees a new contact whatever the box.</param>
+    private ColliderShape MakeShape(Collider collider, BodyHome home, bool newContact)
     {
         var geometry = collider.ComputeGeometry(home.Transform);
         var translation = (geometry.Center - home.CenterOfMass).ToJitter();
@@ -408,15 +409,17 @@ internal sealed partial class PhysicsWorld
                 return cached;
             }
 
-            // A solid box that changed (a sneaker's scale shaken by a tween, step by step) is
-            // refitted while it is out of its body, instead of a new one each time. A trigger gets
-            // a new one: a new shape is a new contact for what it touches, as it always was.
-            if (RefitsShapes && !collider.IsTrigger && !cached.IsTrigger && cached.OriginalShape is BoxShape box)
+            // A box that changed (a sneaker's scale shaken by a tween, step by step; a level's
+            // death zone sized to the level) is refitted while it is out of its body, instead of a
+            // new one each time. A trigger rebuilt under its old attach id gets a new box: the new
+            // shape is a new contact for what it touches, as it always was.
+            if (RefitsShapes && (newContact || (!collider.IsTrigger && !cached.IsTrigger)) && cached.OriginalShape is BoxShape box)
             {
                 box.Size = geometry.Size.ToJitter();
                 cached.Transformation = rotation;
                 cached.Translation = translation;
                 cached.Geometry = geometry;
+                cached.IsTrigger = collider.IsTrigger;
                 return cached;
             }
         }
@@ -496,7 +499,7 @@ internal sealed partial class PhysicsWorld
                     Unregister(c.Shape);
                 }
 
-                var shape = MakeShape(c, home);
+                var shape = MakeShape(c, home, newContact: !keepAttachIds);
                 home.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
                 Register(shape, home, attachId);
             }
