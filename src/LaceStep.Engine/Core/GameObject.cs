@@ -156,9 +156,12 @@ public sealed class GameObject : EngineObject
         }
 
         GetComponents(results);
-        foreach (var child in Transform.Children)
+
+        // By index: walking the children through their list's interface would allocate an enumerator.
+        var t = Transform;
+        for (int i = 0; i < t.ChildCount; i++)
         {
-            child.GameObject.GetComponentsInChildren(results, includeInactive);
+            t.GetChild(i).GameObject.GetComponentsInChildren(results, includeInactive);
         }
     }
 

@@ -6,8 +6,9 @@ namespace LaceStep.Engine.Physics;
 
 /// <summary>
 /// One Jitter body in a world: the body of a <see cref="Rigidbody"/>, or the static body that holds
-/// the colliders of one object without a rigid body. A new home is made every time an object enters
-/// the simulation, because Jitter cannot take back a body once it was removed.
+/// the colliders of one object without a rigid body. Jitter cannot take back a body once it was
+/// removed, so an object that leaves the simulation while it lives on keeps its home, parked in the
+/// world without shapes, and takes it again when it comes back.
 /// </summary>
 internal sealed class BodyHome
 {
@@ -46,6 +47,18 @@ internal sealed class BodyHome
     public bool Removed { get; set; }
 
     public int TriggerCount { get; set; }
+
+    /// <summary>Counts the home's stays in the simulation; trigger contacts of an earlier stay are over.</summary>
+    public int Stay { get; set; }
+
+    /// <summary>Taken again asleep: Jitter wakes it at the start of the next step, and until then it counts as awake.</summary>
+    public bool WakePending { get; set; }
+
+    /// <summary>Awake now, or about to wake at the start of the next step.</summary>
+    public bool IsAwake => Body.IsActive || WakePending;
+
+    /// <summary>The rigid body's time to fall asleep, kept while it is parked (parked, it never sleeps).</summary>
+    public TimeSpan ParkedDeactivationTime { get; set; }
 
     /// <summary>Awake when the last step began; a body asleep then was not looked at by the narrow phase.</summary>
     public bool ActiveBeforeStep { get; set; }

@@ -71,7 +71,7 @@ public abstract class Collider : Component
 
     protected override void OnDisable() => GameObject.Scene.Physics.DetachCollider(this);
 
-    protected override void OnDestroy() => GameObject.Scene.Physics.DropParked(GameObject);
+    protected override void OnDestroy() => GameObject.Scene.Physics.DropParkedStatic(GameObject);
 
     internal override void OnMovedToScene(Scene previous, Scene scene)
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Jitter2;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -19,6 +20,15 @@ internal sealed partial class PhysicsWorld
     private int _attachCounter;
     private int _seenPoseChanges = int.MinValue;
 
+    /// <summary>
+    /// Rigid bodies of objects that are deactivated keep their Jitter body for their next activation
+    /// (see <see cref="Park"/>); off, every activation makes a new one. Tests compare the two.
+    /// </summary>
+    internal static bool ParksBodies { get; set; } = true;
+
+    /// <summary>A collider's kept box is refitted to a new geometry (see <see cref="MakeShape"/>); off, a new one is made.</summary>
+    internal static bool RefitsShapes { get; set; } = true;
+
     internal void AddRigidbody(Rigidbody rb)
     {
         if (rb.Home is not null || _disposed)
@@ -27,8 +37,16 @@ internal sealed partial class PhysicsWorld
         }
 
         var t = rb.Transform;
-        var body = Jitter.CreateRigidBody();
-        var home = new BodyHome(this, body, t, rb);
+        var home = TakeParked(rb);
+        bool reused = home is not null;
+        if (home is null)
+        {
+            var created = Jitter.CreateRigidBody();
+            home = new BodyHome(this, created, t, rb);
+            created.Tag = home;
+        }
+
+        var body = home.Body;
         rb.Home = home;
 
         _gathered.Clear();
@@ -50,7 +68,14 @@ internal sealed partial class PhysicsWorld
         rb.ConfigureBody(body);
         home.SetPose(t.Position, t.Rotation);
         home.TransformVersion = t.Version;
-        body.Tag = home;
+        if (reused)
+        {
+            // A body that fell asleep while parked wakes at the start of the next step; until then
+            // it counts as awake, as a new body is from the moment it is made.
+            body.SetActivationState(true);
+            home.WakePending = !body.IsActive;
+        }
+
         body.BeginCollide += _onBeginCollide;
         _dynamic.Add(home);
     }
@@ -77,11 +102,19 @@ internal sealed partial class PhysicsWorld
         if (!home.Removed && !world._disposed)
         {
             home.Body.BeginCollide -= world._onBeginCollide;
-            home.Body.ClearShapes(MassInertiaUpdateMode.Preserve);
-            world.Jitter.Remove(home.Body);
+            if (ParksBodies && !rb.IsDestroyed && !rb.GameObject.IsDestroyed)
+            {
+                Park(rb, home);
+            }
+            else
+            {
+                home.Body.ClearShapes(MassInertiaUpdateMode.Preserve);
+                world.Jitter.Remove(home.Body);
+            }
         }
 
         home.Removed = true;
+        home.WakePending = false;
 
         // Colliders that stay in play without their body become static where they are.
         for (int i = 0; i < released.Count; i++)
@@ -94,6 +127,90 @@ internal sealed partial class PhysicsWorld
         }
 
         released.Clear();
+    }
+
+    /// <summary>Takes the Jitter body a rigid body kept out of the world for good.</summary>
+    internal static void DropParked(Rigidbody rb)
+    {
+        if (rb.ParkedHome is not { } home)
+        {
+            return;
+        }
+
+        rb.ParkedHome = null;
+        if (!home.World._disposed)
+        {
+            home.World.Jitter.Remove(home.Body);
+        }
+    }
+
+    /// <summary>
+    /// Keeps the body of a rigid body whose object lives on (a pooled sneaker) in Jitter, without
+    /// shapes and at rest, so that the next activation takes it again instead of making a new one.
+    /// It stays where it is: no gravity, no motion, and awake, so that it is not asleep when it is
+    /// taken again (a sleeping body only wakes at the start of a step).
+    /// </summary>
+    private static void Park(Rigidbody rb, BodyHome home)
+    {
+        var body = home.Body;
+
+        RemoveShapes(body);
+        body.Velocity = JVector.Zero;
+        body.AngularVelocity = JVector.Zero;
+        body.Force = JVector.Zero;
+        body.Torque = JVector.Zero;
+        body.AffectedByGravity = false;
+        home.ParkedDeactivationTime = body.DeactivationTime;
+        body.DeactivationTime = TimeSpan.MaxValue;
+        rb.ParkedHome = home;
+    }
+
+    /// <summary>
+    /// Takes all shapes off a body one at a time, the last first, as clearing them does, without the
+    /// set of shape ids that clearing makes each time.
+    /// </summary>
+    private static void RemoveShapes(RigidBody body)
+    {
+        for (int i = body.Shapes.Count - 1; i >= 0; i--)
+        {
+            body.RemoveShape(body.Shapes[i], MassInertiaUpdateMode.Preserve);
+        }
+    }
+
+    /// <summary>The parked body of <paramref name="rb"/> made ready for the simulation again, or null when it has none here.</summary>
+    private BodyHome? TakeParked(Rigidbody rb)
+    {
+        if (rb.ParkedHome is not { } home)
+        {
+            return null;
+        }
+
+        if (!ReferenceEquals(home.World, this))
+        {
+            DropParked(rb);
+            return null;
+        }
+
+        rb.ParkedHome = null;
+        var body = home.Body;
+
+        // Through static and back: Jitter then takes the body up as it takes a new one, which it
+        // first moves a step after it was made, whether or not a step passed while it was parked.
+        body.MotionType = MotionType.Static;
+        body.MotionType = MotionType.Dynamic;
+        body.DeactivationTime = home.ParkedDeactivationTime;
+        body.Force = JVector.Zero;
+        body.Torque = JVector.Zero;
+        home.Removed = false;
+
+        // Contacts of the body's last stay are over: a trigger it touched then hears it leave and
+        // enter again, as it would of a new body.
+        home.Stay++;
+
+        // A new body would take an id from Jitter's counter, which shapes share; taking one keeps
+        // the ids of every shape and body made later the same as they would be.
+        World.RequestId();
+        return home;
     }
 
     internal void AttachStatic(Collider collider)
@@ -140,7 +257,7 @@ internal sealed partial class PhysicsWorld
         }
 
         DetachCollider(collider);
-        var shape = MakeShape(collider, home);
+        var shape = MakeShape(collider, home, newContact: true);
         home.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
         Register(shape, home, ++_attachCounter);
         if (!home.IsStatic)
@@ -191,7 +308,7 @@ internal sealed partial class PhysicsWorld
     }
 
     /// <summary>Takes the static body an object kept while its colliders were out of the world out of Jitter for good.</summary>
-    internal void DropParked(GameObject go)
+    internal void DropParkedStatic(GameObject go)
     {
         if (_parkedStatic.Remove(go, out var home) && !home.Removed && !_disposed)
         {
@@ -278,17 +395,35 @@ internal sealed partial class PhysicsWorld
         _seenPoseChanges = Scene.Runtime.PoseChanges;
     }
 
-    private ColliderShape MakeShape(Collider collider, BodyHome home)
+    /// <param name="newContact">The shape gets a new attach id, so what a trigger touches sees a new contact whatever the box.</param>
+    private ColliderShape MakeShape(Collider collider, BodyHome home, bool newContact)
     {
         var geometry = collider.ComputeGeometry(home.Transform);
         var translation = (geometry.Center - home.CenterOfMass).ToJitter();
-        if (collider.CachedShape is { Home: null, RigidBody: null } cached && cached.Geometry == geometry && cached.Translation == translation)
+        var rotation = JMatrix.CreateFromQuaternion(geometry.Rotation.ToJitter());
+        if (collider.CachedShape is { Home: null, RigidBody: null } cached)
         {
-            cached.IsTrigger = collider.IsTrigger;
-            return cached;
+            if (cached.Geometry == geometry && cached.Translation == translation)
+            {
+                cached.IsTrigger = collider.IsTrigger;
+                return cached;
+            }
+
+            // A box that changed (a sneaker's scale shaken by a tween, step by step; a level's
+            // death zone sized to the level) is refitted while it is out of its body, instead of a
+            // new one each time. A trigger rebuilt under its old attach id gets a new box: the new
+            // shape is a new contact for what it touches, as it always was.
+            if (RefitsShapes && (newContact || (!collider.IsTrigger && !cached.IsTrigger)) && cached.OriginalShape is BoxShape box)
+            {
+                box.Size = geometry.Size.ToJitter();
+                cached.Transformation = rotation;
+                cached.Translation = translation;
+                cached.Geometry = geometry;
+                cached.IsTrigger = collider.IsTrigger;
+                return cached;
+            }
         }
 
-        var rotation = JMatrix.CreateFromQuaternion(geometry.Rotation.ToJitter());
         var shape = new ColliderShape(collider, collider.CreatePrimitive(geometry), translation, rotation, geometry)
         {
             IsTrigger = collider.IsTrigger,
@@ -364,7 +499,7 @@ internal sealed partial class PhysicsWorld
                     Unregister(c.Shape);
                 }
 
-                var shape = MakeShape(c, home);
+                var shape = MakeShape(c, home, newContact: !keepAttachIds);
                 home.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
                 Register(shape, home, attachId);
             }
@@ -412,7 +547,7 @@ internal sealed partial class PhysicsWorld
             colliders.Add(s.Collider);
         }
 
-        home.Body.ClearShapes(MassInertiaUpdateMode.Preserve);
+        RemoveShapes(home.Body);
         home.Shapes.Clear();
         BuildShapes(home, colliders, keepAttachIds: true);
         colliders.Clear();

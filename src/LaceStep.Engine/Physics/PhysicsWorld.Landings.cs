@@ -34,7 +34,7 @@ internal sealed partial class PhysicsWorld
         {
             var home = _dynamic[i];
             var body = home.Body;
-            if (!body.IsActive || body.MotionType != MotionType.Dynamic || home.Owner is not { IsKinematic: false }
+            if (!home.IsAwake || body.MotionType != MotionType.Dynamic || home.Owner is not { IsKinematic: false }
                 || (body.AllowedMotion & MotionAxes.LinearY) == 0)
             {
                 continue;

@@ -71,7 +71,7 @@ internal sealed partial class PhysicsWorld
         _nextIndex.Clear();
         foreach (var hit in _hits)
         {
-            var key = new ContactKey(hit.Body, hit.Trigger, hit.Trigger.AttachId);
+            var key = new ContactKey(hit.Body, hit.Body.Stay, hit.Trigger, hit.Trigger.AttachId);
             if (_nextIndex.TryGetValue(key, out int i))
             {
                 // Keep naming the collider that entered first while it still touches.
@@ -129,7 +129,7 @@ internal sealed partial class PhysicsWorld
     {
         var body = contact.Key.Body;
         var trigger = contact.Key.Trigger;
-        if (body.Removed || (body.ActiveBeforeStep && body.Body.IsActive)
+        if (body.Removed || contact.Key.BodyStay != body.Stay || (body.ActiveBeforeStep && body.Body.IsActive)
             || trigger.Home is not { Removed: false } triggerHome || trigger.AttachId != contact.Key.TriggerAttachId)
         {
             return false;
@@ -206,7 +206,7 @@ internal sealed partial class PhysicsWorld
 
     private readonly record struct TriggerHit(BodyHome Body, ColliderShape Trigger, Collider Collider);
 
-    private readonly record struct ContactKey(BodyHome Body, ColliderShape Trigger, int TriggerAttachId);
+    private readonly record struct ContactKey(BodyHome Body, int BodyStay, ColliderShape Trigger, int TriggerAttachId);
 
     private readonly record struct TriggerContact(ContactKey Key, Collider First, Collider? PreviousFirst);
 

@@ -106,10 +106,15 @@ internal sealed partial class PhysicsWorld
         _hits.Clear();
         for (int i = 0; i < _dynamic.Count; i++)
         {
-            _dynamic[i].ActiveBeforeStep = _dynamic[i].Body.IsActive;
+            _dynamic[i].ActiveBeforeStep = _dynamic[i].IsAwake;
         }
 
         _world.Step(dt, multiThread: false);
+        for (int i = 0; i < _dynamic.Count; i++)
+        {
+            _dynamic[i].WakePending = false;
+        }
+
         if (PairTable.Enabled)
         {
             PairTable.Trim(_world);

@@ -24,6 +24,9 @@ public sealed class Rigidbody : Component
 
     internal BodyHome? Home { get; set; }
 
+    /// <summary>The Jitter body kept while the object is out of the simulation, taken again when it comes back.</summary>
+    internal BodyHome? ParkedHome { get; set; }
+
     /// <summary>Linear velocity in units per second.</summary>
     public Vector3 Velocity
     {
@@ -184,7 +187,7 @@ public sealed class Rigidbody : Component
     internal Vector3 WorldCenterOfMass => Home is { } h ? h.Body.Position.ToNumerics() : Transform.Position;
 
     /// <summary>Asleep: at rest and skipped by the simulation until something wakes it.</summary>
-    internal bool IsSleeping => Home is { } h && !h.Body.IsActive;
+    internal bool IsSleeping => Home is { } h && !h.IsAwake;
 
     /// <summary>Moves the body to a position; the body arrives there before the next physics step.</summary>
     internal void MovePosition(Vector3 position) => Position = position;
@@ -230,9 +233,12 @@ public sealed class Rigidbody : Component
 
     protected override void OnDisable() => RemoveFromSimulation(GameObject.Scene.Physics);
 
+    protected override void OnDestroy() => PhysicsWorld.DropParked(this);
+
     internal override void OnMovedToScene(Scene previous, Scene scene)
     {
         RemoveFromSimulation(previous.Physics);
+        PhysicsWorld.DropParked(this);
         if (IsLive)
         {
             scene.Physics.AddRigidbody(this);

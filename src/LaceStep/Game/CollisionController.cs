@@ -86,7 +86,7 @@ public static class CollisionController
         EatenApples++;
         GameSounds.Play(SoundCue.Apple);
         BoosterController.AddApple();
-        Squash(apple, apple.Squashed ??= () => ReleaseEaten(apple));
+        Squash(apple, apple.Squashed ??= ReleaseWhenSquashed(apple));
     }
 
     public static void ShitTriggerEnter(Collider other)
@@ -103,17 +103,23 @@ public static class CollisionController
         var position = shit.Transform.Position;
         PoolObjects.Get<ShitParticle>(null, position);
         PoolObjects.Get<ShitCrashEffect>(null, position)?.FitInside(shit.Owner);
-        Squash(shit, shit.Squashed ??= () =>
-        {
-            BoosterController.AddShit();
-            ReleaseEaten(shit);
-        });
+        Squash(shit, shit.Squashed ??= CountAndReleaseWhenSquashed(shit));
     }
 
     /// <summary>Tags match ordinally, regardless of letter case.</summary>
     public static bool IsTag(string? tag, string checkTag) => string.Equals(tag, checkTag, StringComparison.OrdinalIgnoreCase);
 
     internal static void ResetStatics() => EatenApples = 0;
+
+    // The callbacks are made in methods of their own: a lambda in the handler itself would make
+    // its closure on every call, eaten or not, even when the item's kept callback is used.
+    private static Action ReleaseWhenSquashed(FoodItem item) => () => ReleaseEaten(item);
+
+    private static Action CountAndReleaseWhenSquashed(FoodItem item) => () =>
+    {
+        BoosterController.AddShit();
+        ReleaseEaten(item);
+    };
 
     // Each item keeps its squash and plays it again the next time it is eaten, so eating makes
     // nothing new.

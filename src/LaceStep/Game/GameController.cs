@@ -169,8 +169,14 @@ public sealed class GameController : Component
     /// <summary>For an on-screen button.</summary>
     public void RestartButtonClickUI() => RestartLevel();
 
-    // The pair itself is never pooled: its sneakers go back, the pair's object is destroyed.
-    private static void ReturnPair()
+    /// <summary>
+    /// Gives the pair back to the pool (its sneakers go back with it), to be handed out again at the
+    /// next start of a level. Off, the pair is destroyed and every level copies a new one, as tests
+    /// compare.
+    /// </summary>
+    internal static bool PoolsPair { get; set; } = true;
+
+    internal static void ReturnPair()
     {
         var pair = _sneakersParent;
         if (pair is null)
@@ -178,8 +184,16 @@ public sealed class GameController : Component
             return;
         }
 
-        pair.OnReturnToPool();
-        GameObject.Destroy(pair.GameObject);
+        if (PoolsPair)
+        {
+            PoolObjects.Release(pair, true);
+        }
+        else
+        {
+            pair.OnReturnToPool();
+            GameObject.Destroy(pair.GameObject);
+        }
+
         _sneakersParent = null;
     }
 

@@ -105,6 +105,7 @@ public sealed class AutoPlayer
     private double? _hangingSince;
     private bool _endPageSeen;
     private SneakersParent? _pressedPair;
+    private int _pressedHandOut;
 
     public AutoPlayer(Runtime runtime)
     {
@@ -150,9 +151,9 @@ public sealed class AutoPlayer
 
         if (_phase == Phase.Holding)
         {
-            // A level restarted or built anew under the press has a new pair: the step aimed on the
-            // old one is let go, and the next one is decided from the new pair at rest.
-            return ReferenceEquals(pair, _pressedPair) ? Hold(left, right, frameTime) : Release();
+            // A level restarted or built anew under the press has its pair handed out anew: the step
+            // aimed on the old level is let go, and the next one is decided from the pair at rest.
+            return ReferenceEquals(pair, _pressedPair) && pair.HandOuts == _pressedHandOut ? Hold(left, right, frameTime) : Release();
         }
 
         // Waiting: a step starts from a pair at rest, so the spring does not swing the jump.
@@ -183,6 +184,7 @@ public sealed class AutoPlayer
         _target = Aim(rear.Position.X, front.Position.X, seekFood: !boost);
         _jumper = boost ? right : rear;
         _pressedPair = pair;
+        _pressedHandOut = pair.HandOuts;
         _jumped = false;
         _settledFrames = 0;
         _hangingSince = null;

@@ -15,7 +15,9 @@ namespace LaceStep.Sneakers;
 /// The pair the player walks. When it is handed out it takes two sneakers from the pool, puts them
 /// side by side, ties them with a spring each and draws the lace between them. On every press and
 /// release it picks the rear sneaker as the one to step and makes the front one heavy; in boost
-/// mode it brings the two together and moves them as one.
+/// mode it brings the two together and moves them as one. Given back, it waits in the pool with its
+/// lace, its callbacks kept (they do nothing while it waits), and is handed out again as a new pair
+/// would be.
 /// </summary>
 public sealed class SneakersParent : Component, IPoolable, IGetInPool, IReturnToPool
 {
@@ -85,6 +87,12 @@ public sealed class SneakersParent : Component, IPoolable, IGetInPool, IReturnTo
 
     public bool InPool => _inPool;
 
+    /// <summary>
+    /// How many times the pool has handed this pair out: each level start and restart hands it out
+    /// again, so the same pair with a new count is a new level's pair.
+    /// </summary>
+    public int HandOuts { get; private set; }
+
     /// <summary>A boost switch-over routine is still waiting.</summary>
     public bool IsSwitchWaiting => _boost is not null;
 
@@ -104,6 +112,7 @@ public sealed class SneakersParent : Component, IPoolable, IGetInPool, IReturnTo
         };
         ApplicationObserver.MonoUpdate.Add(_updateHandler);
         BoosterController.BoostEnableChanged.Add(_boostHandler);
+        ApplicationObserver.IsClickedChanged.Add(_clickHandler);
 
         // The sneakers' models squash and tilt and a switch-over slides them after the frame's
         // update: the lace takes its ends again once they have moved, as the frame is drawn.
@@ -115,19 +124,14 @@ public sealed class SneakersParent : Component, IPoolable, IGetInPool, IReturnTo
     {
         ApplicationObserver.MonoUpdate.Remove(_updateHandler!);
         BoosterController.BoostEnableChanged.Remove(_boostHandler!);
+        ApplicationObserver.IsClickedChanged.Remove(_clickHandler!);
         _runtime?.Posed.Remove(_posedHandler!);
-        if (_boost is not null)
-        {
-            _boost.Stop();
-            _boost = null;
-        }
-
+        StopBoostSwitch();
         StopSwitchTweens();
     }
 
     public void OnGetInPool()
     {
-        ApplicationObserver.IsClickedChanged.Add(_clickHandler!);
         _leftSneaker = PoolObjects.Get<Sneaker>(Transform, LeftLocalPosition);
         _leftSneaker!.Transform.SetLocalScaleZ(-1f);
         _leftSneaker.LineContainer!.LocalPosition = LineContainerPosition;
@@ -153,7 +157,10 @@ public sealed class SneakersParent : Component, IPoolable, IGetInPool, IReturnTo
         _rightSneaker.GetConfig();
 
         _inPool = false;
-        _spawnedLine = _lineTemplate?.Instantiate(Transform).GetComponent<Line>();
+        HandOuts++;
+
+        // The lace is copied once and kept while the pair waits in the pool.
+        _spawnedLine ??= _lineTemplate?.Instantiate(Transform).GetComponent<Line>();
         _sneakerToStep = _leftSneaker;
     }
 
@@ -162,11 +169,10 @@ public sealed class SneakersParent : Component, IPoolable, IGetInPool, IReturnTo
         // The switch-over's tweens act on the sneakers, which the next pair gets from the pool:
         // they stop here, and the boost flag takes the value the slide was going to give it.
         StopSwitchTweens();
-        if (_spawnedLine is not null)
-        {
-            GameObject.Destroy(_spawnedLine.GameObject);
-            _spawnedLine = null;
-        }
+        StopBoostSwitch();
+        _isClickedChanged = false;
+        _sneakerToStep = null;
+        ClearLace();
 
         if (_leftSneaker is not null)
         {
@@ -178,7 +184,8 @@ public sealed class SneakersParent : Component, IPoolable, IGetInPool, IReturnTo
             PoolObjects.Release(_rightSneaker, true);
         }
 
-        ApplicationObserver.IsClickedChanged.Remove(_clickHandler!);
+        _leftSneaker = null;
+        _rightSneaker = null;
         _inPool = true;
     }
 
@@ -256,7 +263,7 @@ public sealed class SneakersParent : Component, IPoolable, IGetInPool, IReturnTo
 
     public void IsClickedChanged()
     {
-        if (_leftSneaker is null || _rightSneaker is null)
+        if (_inPool || _leftSneaker is null || _rightSneaker is null)
         {
             return;
         }
@@ -365,6 +372,36 @@ public sealed class SneakersParent : Component, IPoolable, IGetInPool, IReturnTo
     /// <summary>The sneaker further back along x; the left one when both stand level.</summary>
     private Sneaker Rear() =>
         _leftSneaker!.Transform.Position.X > _rightSneaker!.Transform.Position.X ? _rightSneaker : _leftSneaker;
+
+    private void StopBoostSwitch()
+    {
+        if (_boost is not null)
+        {
+            _boost.Stop();
+            _boost = null;
+        }
+    }
+
+    /// <summary>The lace as it is before it is first placed: its points and links at the origin of the pair.</summary>
+    private void ClearLace()
+    {
+        Array.Clear(LineArray);
+        _lineRenderer?.SetPositions(LineArray);
+        if (_startLine is not null)
+        {
+            _startLine.LocalPosition = Vector3.Zero;
+        }
+
+        if (_endLine is not null)
+        {
+            _endLine.LocalPosition = Vector3.Zero;
+        }
+
+        for (int i = 0; i < _laceLinks.Count; i++)
+        {
+            _laceLinks[i].LocalPosition = Vector3.Zero;
+        }
+    }
 
     private void StopSwitchTweens()
     {

@@ -50,6 +50,40 @@ public class HeadlessRunTests
     }
 
     /// <summary>
+    /// The pair taken again from the pool and the sneakers' bodies kept in the physics world play
+    /// the shipped levels exactly as a new pair with new bodies at every level: the same attempts,
+    /// and the sneakers end where they would, to the last bit.
+    /// </summary>
+    [Fact]
+    public void A_pooled_pair_with_kept_bodies_plays_the_shipped_levels_exactly_as_new_ones()
+    {
+        HeadlessRunResult Play(bool pooled)
+        {
+            LaceStep.Game.GameController.PoolsPair = pooled;
+            LaceStep.Engine.Physics.PhysicsWorld.ParksBodies = pooled;
+            LaceStep.Engine.Physics.PhysicsWorld.RefitsShapes = pooled;
+            try
+            {
+                return Run(15, seed: 2);
+            }
+            finally
+            {
+                LaceStep.Game.GameController.PoolsPair = true;
+                LaceStep.Engine.Physics.PhysicsWorld.ParksBodies = true;
+                LaceStep.Engine.Physics.PhysicsWorld.RefitsShapes = true;
+            }
+        }
+
+        var fresh = Play(pooled: false);
+        var pooled = Play(pooled: true);
+
+        Assert.Equal(fresh.Attempts.Select(a => a.ToString()), pooled.Attempts.Select(a => a.ToString()));
+        Assert.Equal(fresh.LeftEnd, pooled.LeftEnd);
+        Assert.Equal(fresh.RightEnd, pooled.RightEnd);
+        Assert.Contains(fresh.Attempts, a => a.Boosts > 0);
+    }
+
+    /// <summary>
     /// The shipped chunks hold enough apples, and bad food a careful player can step round, for a
     /// player who takes them to meet the boost in at least one level in three from level 3 on.
     /// </summary>

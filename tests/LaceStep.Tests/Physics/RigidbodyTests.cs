@@ -205,6 +205,149 @@ public class RigidbodyTests
     }
 
     [Fact]
+    public void A_body_keeps_its_jitter_body_while_inactive_and_gives_it_up_when_destroyed()
+    {
+        var f = new PhysicsFixture();
+        f.Platform(top: 0f);
+        var box = f.Box(new Vector3(0f, 1f, 0f));
+        f.Steps(5);
+        var home = box.Home!;
+
+        box.GameObject.SetActive(false);
+        Assert.Same(home, box.ParkedHome);
+        box.GameObject.SetActive(true);
+        Assert.Same(home, box.Home);
+        Assert.Null(box.ParkedHome);
+
+        // Going out of the world and back again makes nothing new, steps included.
+        Assert.Equal(0, Allocations.Of(() =>
+        {
+            box.GameObject.SetActive(false);
+            box.GameObject.SetActive(true);
+            f.Steps(2);
+        }));
+
+        box.GameObject.SetActive(false);
+        GameObject.Destroy(box.GameObject);
+        f.Steps(1);
+        Assert.Null(box.ParkedHome);
+        Assert.Equal(0, f.World.BodyCount);
+    }
+
+    /// <summary>
+    /// A body taken back from its parked state moves, sleeps and meets triggers exactly as a new
+    /// body would: it is taken again in the same frame, a step later, two steps later (a sleeping
+    /// body would be asleep by then) or much later, after falling or after falling asleep on the
+    /// platform inside a trigger.
+    /// </summary>
+    [Theory]
+    [InlineData(10, 0)]
+    [InlineData(150, 0)]
+    [InlineData(150, 1)]
+    [InlineData(10, 2)]
+    [InlineData(150, 100)]
+    public void A_body_taken_back_from_its_parked_state_behaves_as_a_new_one(int stepsBefore, int stepsOut)
+    {
+        var fresh = ParkedRun(parks: false, stepsBefore, stepsOut);
+        var parked = ParkedRun(parks: true, stepsBefore, stepsOut);
+
+        Assert.Equal(fresh, parked);
+        Assert.Contains("enter trigger", fresh);
+        Assert.Contains("exit trigger", fresh);
+    }
+
+    /// <summary>
+    /// A body whose scale changes from step to step (a sneaker's shaken by a tween) has its box
+    /// refitted instead of a new one made each step: it moves exactly as with new boxes, and the
+    /// changes allocate nothing.
+    /// </summary>
+    [Fact]
+    public void A_body_whose_scale_changes_every_step_refits_its_box_moving_as_with_new_ones_and_allocating_nothing()
+    {
+        List<string> Run(bool refits, out long allocated)
+        {
+            PhysicsWorld.RefitsShapes = refits;
+            try
+            {
+                var f = new PhysicsFixture();
+                f.Platform(top: 0f);
+                var box = f.Box(new Vector3(0f, 0.3f, 0f));
+                box.Transform.LocalScale = new Vector3(1f, 1f, -1f);
+                var trace = new List<string>();
+                int step = 0;
+                void Shake(int steps, bool record)
+                {
+                    for (int i = 0; i < steps; i++, step++)
+                    {
+                        float s = 1f + (0.2f * MathF.Sin(step * 0.7f));
+                        box.Transform.LocalScale = new Vector3(s, 2f - s, -s);
+                        f.Steps(1);
+                        if (record)
+                        {
+                            var p = box.Transform.Position;
+                            var v = box.Velocity;
+                            trace.Add($"{Bits(p.X)} {Bits(p.Y)} {Bits(p.Z)} {Bits(v.X)} {Bits(v.Y)} {Bits(v.Z)} {box.IsSleeping}");
+                        }
+                    }
+                }
+
+                Shake(80, record: true);
+                allocated = Allocations.Of(() => Shake(20, record: false));
+                return trace;
+            }
+            finally
+            {
+                PhysicsWorld.RefitsShapes = true;
+            }
+        }
+
+        var fresh = Run(refits: false, out _);
+        var refitted = Run(refits: true, out long allocated);
+
+        Assert.Equal(fresh, refitted);
+        Assert.Equal(0, allocated);
+    }
+
+    private static List<string> ParkedRun(bool parks, int stepsBefore, int stepsOut)
+    {
+        PhysicsWorld.ParksBodies = parks;
+        try
+        {
+            var f = new PhysicsFixture();
+            f.Platform(top: 0f);
+            f.Trigger(new Vector3(0f, 0.25f, 0f), new Vector3(3f, 0.5f, 3f));
+            var box = f.Box(new Vector3(0f, 0.5f, 0f), mass: 2f);
+            var log = box.GameObject.AddComponent<TriggerLog>();
+            f.Steps(stepsBefore);
+            var trace = new List<string> { $"asleep before {box.IsSleeping}" };
+
+            box.GameObject.SetActive(false);
+            f.Steps(stepsOut);
+            box.Transform.Position = new Vector3(0.3f, 0.6f, 0f);
+            box.GameObject.SetActive(true);
+            box.Mass = 3f;
+            trace.Add($"asleep after {box.IsSleeping}");
+            for (int i = 0; i < 90; i++)
+            {
+                f.Steps(1);
+                var p = box.Transform.Position;
+                var q = box.Transform.Rotation;
+                var v = box.Velocity;
+                trace.Add($"{Bits(p.X)} {Bits(p.Y)} {Bits(p.Z)} {Bits(q.X)} {Bits(q.Y)} {Bits(q.Z)} {Bits(q.W)} {Bits(v.X)} {Bits(v.Y)} {Bits(v.Z)} {box.IsSleeping}");
+            }
+
+            trace.AddRange(log.Events);
+            return trace;
+        }
+        finally
+        {
+            PhysicsWorld.ParksBodies = true;
+        }
+    }
+
+    private static string Bits(float value) => BitConverter.SingleToInt32Bits(value).ToString("X8");
+
+    [Fact]
     public void Code_moving_a_body_or_its_parent_moves_the_body_and_keeps_its_velocity()
     {
         var f = new PhysicsFixture();

@@ -69,9 +69,9 @@ public class FinishTests
     }
 
     /// <summary>
-    /// The level built anew (the R key) while the built-in player holds a step: the new pair stands
-    /// on the start platform and the step aimed from the old one would carry the jumper far past its
-    /// platform. The player lets go and walks the new level from its start, without a fall.
+    /// The level built anew (the R key) while the built-in player holds a step: the pair, handed out
+    /// anew, stands on the start platform and the step aimed from where it was would carry the jumper
+    /// far past its platform. The player lets go and walks the new level from its start, without a fall.
     /// </summary>
     [Fact]
     public void A_level_built_anew_under_a_press_of_the_built_in_player_is_walked_from_its_start()

@@ -3,7 +3,9 @@ using LaceStep.Content;
 using LaceStep.Core;
 using LaceStep.Engine.Physics;
 using LaceStep.Game;
+using LaceStep.Level;
 using LaceStep.Sneakers;
+using LaceStep.Tests.Support;
 
 namespace LaceStep.Tests.Play;
 
@@ -136,16 +138,156 @@ public class PairTests
     }
 
     [Fact]
-    public void Every_level_start_makes_a_new_pair_while_its_sneakers_come_back_from_the_pool()
+    public void Every_level_start_hands_out_the_same_pair_with_its_lace_its_sneakers_and_their_bodies()
     {
-        GameWorld.Start().Begin(2);
+        var w = GameWorld.Start().Begin(2);
         var pair = GameWorld.Pair;
+        var line = pair.GetComponentInChildren<Line>();
         var sneakers = new[] { GameWorld.Left, GameWorld.Right };
+        var bodies = sneakers.Select(s => s.Rigidbody.Home).ToArray();
         GameController.DestroyLevel();
+        Assert.True(pair.InPool);
+        Assert.False(pair.GameObject.ActiveSelf);
+        Assert.Null(GameController.SneakersParent);
+
         GameController.GameStart();
-        Assert.NotSame(pair, GameWorld.Pair);
-        Assert.Contains(GameWorld.Left, sneakers);
-        Assert.Contains(GameWorld.Right, sneakers);
+        w.Host.Frames(2);
+        GameController.RestartLevel();
+        w.Host.Frames(2);
+        Assert.Same(pair, GameWorld.Pair);
+        Assert.Same(line, pair.GetComponentInChildren<Line>());
+        Assert.Equal(1, Enumerable.Range(0, pair.Transform.ChildCount).Count(i => pair.Transform.GetChild(i).GameObject.GetComponent<Line>() is not null));
+        Assert.Same(sneakers[0], GameWorld.Left);
+        Assert.Same(sneakers[1], GameWorld.Right);
+        Assert.Equal(bodies, sneakers.Select(s => s.Rigidbody.Home).ToArray());
+        Assert.Equal(2, w.Runtime.ActiveScene.Physics.BodyCount);
         Assert.Contains(LaceStep.Content.SneakerTemplates.Sneaker, PoolObjectsStorage.Instance._objectsInPool);
     }
+
+    [Fact]
+    public void Handing_the_pair_over_at_a_level_change_allocates_nothing_physics_steps_included()
+    {
+        var w = GameWorld.Start().Begin();
+        w.Step(20);
+
+        long allocated = Allocations.Of(() =>
+        {
+            GameController.ReturnPair();
+            GameController.GetNewBoots();
+            w.Host.Frames(30);
+        });
+
+        Assert.Equal(0, allocated);
+    }
+
+    /// <summary>
+    /// The pair and the sneakers' bodies taken again from the pool play on exactly as a new pair
+    /// with new bodies: the same script (walking, a fall and a restart, a boost, a rest long enough
+    /// for the bodies to fall asleep, the next level, a restart while the sneakers still fall) gives
+    /// the same state, bit for bit, after every frame.
+    /// </summary>
+    [Fact]
+    public void A_pair_from_the_pool_plays_on_exactly_as_a_new_one()
+    {
+        var fresh = PlayAcrossLevelChanges(pooled: false);
+        var pooled = PlayAcrossLevelChanges(pooled: true);
+
+        Assert.Equal(fresh.Count, pooled.Count);
+        for (int i = 0; i < fresh.Count; i++)
+        {
+            Assert.True(fresh[i] == pooled[i], $"frame {i} differs:\nnew:    {fresh[i]}\npooled: {pooled[i]}");
+        }
+
+        Assert.Contains(fresh, f => f.Contains("boost True True"));
+    }
+
+    private static List<string> PlayAcrossLevelChanges(bool pooled)
+    {
+        GameController.PoolsPair = pooled;
+        PhysicsWorld.ParksBodies = pooled;
+        try
+        {
+            var w = GameWorld.Start(slots: 2, layouts: [GameWorld.Walk("W0", first: Eat.Apple)]).Begin();
+            var trace = new List<string>();
+            void Frames(int count)
+            {
+                for (int i = 0; i < count; i++)
+                {
+                    w.Host.Frame();
+                    trace.Add(PairState());
+                }
+            }
+
+            void Step(int holdFrames)
+            {
+                w.Host.Tap(holdFrames);
+                trace.Add(PairState());
+                Frames(40);
+            }
+
+            Step(20);
+            Step(20);
+            GameController.Dead();
+            Frames(20);
+            GameController.RestartLevel();
+            Frames(30);
+
+            for (int i = 0; i < 9; i++)
+            {
+                BoosterController.AddApple();
+            }
+
+            Step(34);
+            Frames(30);
+            Step(20);
+            Frames(240);
+            GameController.NextLevelButtonClick();
+            Frames(30);
+            Step(20);
+            Step(20);
+            w.Host.Tap(8);
+            GameController.RestartLevel();
+            Frames(30);
+            Step(20);
+            return trace;
+        }
+        finally
+        {
+            GameController.PoolsPair = true;
+            PhysicsWorld.ParksBodies = true;
+        }
+    }
+
+    private static string PairState()
+    {
+        var pair = GameWorld.Pair;
+        var b = new System.Text.StringBuilder();
+        b.Append($"boost {BoosterController.IsBoostEnable} {SneakersParent.IsBoost}");
+        b.Append($" rear-left {ReferenceEquals(pair.GetNextSneakerToStep, GameWorld.Left)} switch {pair.IsSwitchWaiting} {pair.IsSliding}");
+        foreach (var s in new[] { GameWorld.Left, GameWorld.Right })
+        {
+            var rb = s.Rigidbody;
+            var joint = s.SpringJoint;
+            var model = s.SneakerAnimator!.AnimationTransform;
+            b.Append($" | {Bits(s.Transform.Position)} {Bits(s.Transform.Rotation)} {Bits(s.Transform.LocalScale)}");
+            b.Append($" v {Bits(rb.Velocity)} {Bits(rb.AngularVelocity)} m {rb.Mass} {rb.Constraints} asleep {rb.IsSleeping}");
+            b.Append($" spring {Bits(joint.Anchor)} {Bits(joint.ConnectedAnchor)} {joint.MinDistance} {joint.MaxDistance} {joint.Spring}");
+            b.Append($" {s.SneakerAnimator.SneakerState} {Bits(model.LocalPosition)} {Bits(model.LocalRotation)} {Bits(model.LocalScale)}");
+            b.Append($" move {s.IsCanMove} {s.SneakerMover!.IsArmed} {s.ColliderChanger!.IsMoveColliderOn} {s.ColliderChanger.FullCollider!.Material.DynamicFriction}");
+            b.Append($" colour {s.CurrentColor} {s.IsRainbowOn}");
+        }
+
+        foreach (var p in pair.GetComponent<LaceStep.Engine.Rendering.LineRenderer>()!.Points)
+        {
+            b.Append(' ').Append(Bits(p));
+        }
+
+        return b.ToString();
+    }
+
+    private static string Bits(Vector3 v) => $"{Bits(v.X)},{Bits(v.Y)},{Bits(v.Z)}";
+
+    private static string Bits(Quaternion q) => $"{Bits(q.X)},{Bits(q.Y)},{Bits(q.Z)},{Bits(q.W)}";
+
+    private static string Bits(float f) => BitConverter.SingleToInt32Bits(f).ToString("X8");
 }

@@ -4,6 +4,7 @@ using LaceStep.Game;
 using LaceStep.Level;
 using LaceStep.Publisher;
 using LaceStep.Sneakers;
+using LaceStep.Tests.Support;
 using LaceStep.UI;
 
 namespace LaceStep.Tests.Play;
@@ -180,8 +181,34 @@ public class StepTests
         Assert.Single(Mornel.TrackedEvents, e => e.Contains("\"level_failed\""));
     }
 
+    /// <summary>
+    /// Most trigger enters on food come from a sneaker meeting food that is already being eaten (its
+    /// partner ate it, or its other collider touched it first): they make nothing.
+    /// </summary>
     [Fact]
-    public void The_restart_keeps_the_layout_refills_eaten_food_and_gives_a_new_pair()
+    public void A_sneaker_entering_food_already_being_eaten_allocates_nothing()
+    {
+        GameWorld.Start(layouts: [GameWorld.Walk("W0", first: Eat.Apple, second: Eat.Shit)]).Begin();
+        var apple = GameWorld.Platforms[0].Food!;
+        var shit = GameWorld.Platforms[1].Food!;
+        apple.WaitDestroy = true;
+        shit.WaitDestroy = true;
+        var appleTrigger = apple.GetComponent<Collider>()!;
+        var shitTrigger = shit.GetComponent<Collider>()!;
+
+        long allocated = Allocations.Of(() =>
+        {
+            CollisionController.BootsOnTriggerEnter(GameWorld.Left, appleTrigger);
+            CollisionController.BootsOnTriggerEnter(GameWorld.Right, shitTrigger);
+        });
+
+        Assert.True(GameController.IsGameStarted);
+        Assert.Equal(0, allocated);
+        Assert.Equal(0, BoosterController.CountApple);
+    }
+
+    [Fact]
+    public void The_restart_keeps_the_layout_refills_eaten_food_and_hands_the_pair_out_again()
     {
         var w = GameWorld.Start(layouts: [GameWorld.Walk("W0", first: Eat.Apple)]).Begin();
         var chunks = LevelGenerator.Chunks.ToList();
@@ -212,15 +239,15 @@ public class StepTests
         Assert.False(food.WaitDestroy);
         Assert.Same(platform, food.Owner);
 
-        Assert.NotSame(oldPair, GameWorld.Pair);
-        Assert.False(oldPair);
+        Assert.Same(oldPair, GameWorld.Pair);
+        Assert.Equal(2, oldPair.HandOuts);
         var start = LevelGenerator.StartPlatform!.StartPosition;
         Assert.True(Vector3.Distance(start + SneakersParent.LeftLocalPosition, GameWorld.Left.Position) < 0.01f, w.Describe());
         Assert.True(Vector3.Distance(start + SneakersParent.RightLocalPosition, GameWorld.Right.Position) < 0.01f, w.Describe());
         Assert.Equal(-1f, GameWorld.Left.Transform.LocalScale.Z);
         Assert.Equal(1f, GameWorld.Right.Transform.LocalScale.Z);
 
-        // And the new pair walks.
+        // And the pair walks again.
         w.Step(holdFrames: 30);
         Assert.NotNull(GameWorld.PlatformUnder(GameWorld.Left.Position));
     }
