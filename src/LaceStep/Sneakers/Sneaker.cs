@@ -6,6 +6,7 @@ using LaceStep.Engine.Mathematics;
 using LaceStep.Engine.Physics;
 using LaceStep.Engine.Rendering;
 using LaceStep.Engine.Routines;
+using LaceStep.Engine.Tweens;
 using LaceStep.Game;
 
 namespace LaceStep.Sneakers;
@@ -41,6 +42,8 @@ public sealed class Sneaker : Component, IPoolable, IGetInPool, IReturnToPool
     private Color _meshStartColor = Color.White;
     private RoutineHandle? _rainbow;
     private Action<bool>? _boostHandler;
+    private ShakeTween? _switchShake;
+    private Tween<Vector3>? _switchSlide;
 
     public SpringJoint SpringJoint { get; private set; } = null!;
 
@@ -212,6 +215,36 @@ public sealed class Sneaker : Component, IPoolable, IGetInPool, IReturnToPool
 
             yield return WaitForEndOfFrame.Instance;
         }
+    }
+
+    /// <summary>The shake of the front sneaker in a boost switch-over: made once, played again from its start.</summary>
+    public ShakeTween ShakeForSwitch()
+    {
+        if (_switchShake is null)
+        {
+            _switchShake = Transform.ShakeLocalScale(0.1f, 2f, 0, 90f, true);
+        }
+        else
+        {
+            _switchShake.Restart();
+        }
+
+        return _switchShake;
+    }
+
+    /// <summary>The slide of the rear sneaker beside the front one in a boost switch-over, to <paramref name="to"/> in 0.1 s.</summary>
+    public Tween<Vector3> SlideForSwitch(Vector3 to, Action onComplete)
+    {
+        if (_switchSlide is null)
+        {
+            _switchSlide = Transform.TweenPosition(to, 0.1f);
+        }
+        else
+        {
+            _switchSlide.PlayTo(to, 0.1f);
+        }
+
+        return _switchSlide.OnComplete(onComplete);
     }
 
     protected override void OnTriggerEnter(Collider other) => CollisionController.BootsOnTriggerEnter(this, other);
