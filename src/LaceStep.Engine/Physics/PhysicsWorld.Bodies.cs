@@ -289,6 +289,22 @@ internal sealed partial class PhysicsWorld
         }
 
         var rotation = JMatrix.CreateFromQuaternion(geometry.Rotation.ToJitter());
+        if (collider.CachedShape is { Home: null, RigidBody: null, OriginalShape: BoxShape box } detached && collider is BoxCollider)
+        {
+            // A box out of every body takes its new size and place instead of a new shape being
+            // made: a sneaker shaken by scale is rebuilt in every step of the shake. The ids a new
+            // box and its frame would have taken are drawn all the same, so every shape and body made
+            // later gets the id it always had.
+            box.Size = geometry.Size.ToJitter();
+            detached.Translation = translation;
+            detached.Transformation = rotation;
+            detached.Geometry = geometry;
+            detached.IsTrigger = collider.IsTrigger;
+            Jitter2.World.RequestId();
+            Jitter2.World.RequestId();
+            return detached;
+        }
+
         var shape = new ColliderShape(collider, collider.CreatePrimitive(geometry), translation, rotation, geometry)
         {
             IsTrigger = collider.IsTrigger,
@@ -412,7 +428,12 @@ internal sealed partial class PhysicsWorld
             colliders.Add(s.Collider);
         }
 
-        home.Body.ClearShapes(MassInertiaUpdateMode.Preserve);
+        // One by one: clearing all of a body's shapes at once makes a list on every call.
+        foreach (var s in home.Shapes)
+        {
+            home.Body.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+        }
+
         home.Shapes.Clear();
         BuildShapes(home, colliders, keepAttachIds: true);
         colliders.Clear();
