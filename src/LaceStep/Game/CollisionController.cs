@@ -86,7 +86,7 @@ public static class CollisionController
         EatenApples++;
         GameSounds.Play(SoundCue.Apple);
         BoosterController.AddApple();
-        Squash(apple, apple.Squashed ??= () => ReleaseEaten(apple));
+        Squash(apple, apple.Squashed ??= WhenSquashed(apple));
     }
 
     public static void ShitTriggerEnter(Collider other)
@@ -103,17 +103,23 @@ public static class CollisionController
         var position = shit.Transform.Position;
         PoolObjects.Get<ShitParticle>(null, position);
         PoolObjects.Get<ShitCrashEffect>(null, position)?.FitInside(shit.Owner);
-        Squash(shit, shit.Squashed ??= () =>
-        {
-            BoosterController.AddShit();
-            ReleaseEaten(shit);
-        });
+        Squash(shit, shit.Squashed ??= WhenSquashed(shit));
     }
 
     /// <summary>Tags match ordinally, regardless of letter case.</summary>
     public static bool IsTag(string? tag, string checkTag) => string.Equals(tag, checkTag, StringComparison.OrdinalIgnoreCase);
 
     internal static void ResetStatics() => EatenApples = 0;
+
+    // The end of an item's squash, made once per item. Made here, not where the item is eaten: a
+    // lambda there would have the item's local captured on every call, made or not.
+    private static Action WhenSquashed(Apple apple) => () => ReleaseEaten(apple);
+
+    private static Action WhenSquashed(Shit shit) => () =>
+    {
+        BoosterController.AddShit();
+        ReleaseEaten(shit);
+    };
 
     // Each item keeps its squash and plays it again the next time it is eaten, so eating makes
     // nothing new.
