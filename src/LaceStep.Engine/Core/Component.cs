@@ -136,6 +136,21 @@ public abstract class Component : EngineObject
     /// <summary>Starts a delayed routine; it runs at once up to its first wait.</summary>
     public RoutineHandle StartRoutine(IEnumerator routine) => Runtime.Require().Routines.Start(this, routine);
 
+    /// <summary>
+    /// Plays a kept routine of this component again from its start, as <see cref="StartRoutine"/>
+    /// starts a new one; a running one goes on. Its body must be one that can be reset.
+    /// </summary>
+    public void RestartRoutine(RoutineHandle routine)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        if (!ReferenceEquals(routine.Owner, this))
+        {
+            throw new ArgumentException("a routine is restarted by the component that started it", nameof(routine));
+        }
+
+        Runtime.Require().Routines.Restart(routine);
+    }
+
     internal void StopRoutine(RoutineHandle? handle) => handle?.Stop();
 
     internal void StopAllRoutines() => Runtime.Current?.Routines.StopAll(this);

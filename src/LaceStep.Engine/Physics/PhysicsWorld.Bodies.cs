@@ -412,7 +412,9 @@ internal sealed partial class PhysicsWorld
             // A box that changed (a sneaker's scale shaken by a tween, step by step; a level's
             // death zone sized to the level) is refitted while it is out of its body, instead of a
             // new one each time. A trigger rebuilt under its old attach id gets a new box: the new
-            // shape is a new contact for what it touches, as it always was.
+            // shape is a new contact for what it touches, as it always was. The ids a new box and
+            // its frame would have taken are drawn all the same, so every shape and body made later
+            // gets the id it always had.
             if (RefitsShapes && (newContact || (!collider.IsTrigger && !cached.IsTrigger)) && cached.OriginalShape is BoxShape box)
             {
                 box.Size = geometry.Size.ToJitter();
@@ -420,6 +422,8 @@ internal sealed partial class PhysicsWorld
                 cached.Translation = translation;
                 cached.Geometry = geometry;
                 cached.IsTrigger = collider.IsTrigger;
+                Jitter2.World.RequestId();
+                Jitter2.World.RequestId();
                 return cached;
             }
         }

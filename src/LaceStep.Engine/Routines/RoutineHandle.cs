@@ -17,6 +17,12 @@ public sealed class RoutineHandle
 
     public bool IsRunning { get; internal set; } = true;
 
+    /// <summary>The scheduler holds it in its list (a stopped one stays there until the end of a pass).</summary>
+    internal bool Listed { get; set; }
+
+    /// <summary>Number of the resume pass during or after which it was last started.</summary>
+    internal int StartPass { get; set; }
+
     internal IEnumerator Body { get; }
 
     internal WaitKind Kind { get; set; }

@@ -8,12 +8,15 @@ namespace LaceStep.Engine.Routines;
 /// Runs iterator routines. A routine runs at once up to its first wait; afterwards it resumes in the
 /// frame's routine phase (next frame, seconds passed, tween done, inner routine done) or after
 /// the frame was drawn (end of frame). Yielding null waits for the next frame; a wait for seconds
-/// also lasts at least until the next frame, however short.
+/// also lasts at least until the next frame, however short. A kept routine can be played again
+/// from its start with <see cref="Restart"/>, so a routine that runs again and again need not be
+/// made anew each time.
 /// </summary>
 internal sealed class RoutineScheduler
 {
     private readonly Runtime _runtime;
     private readonly List<RoutineHandle> _running = [];
+    private int _passes;
 
     internal RoutineScheduler(Runtime runtime) => _runtime = runtime;
 
@@ -22,7 +25,31 @@ internal sealed class RoutineScheduler
     internal RoutineHandle Start(Component owner, IEnumerator body)
     {
         ArgumentNullException.ThrowIfNull(body);
-        var handle = new RoutineHandle(owner, body);
+        return Run(new RoutineHandle(owner, body));
+    }
+
+    /// <summary>
+    /// Plays a stopped or finished routine again from its start, as a new one of the same body
+    /// would start: its body is reset and it runs at once up to its first wait. A running one goes
+    /// on as it is. The body must support <see cref="IEnumerator.Reset"/> (an iterator method's
+    /// does not: a kept routine is written as a class of its own).
+    /// </summary>
+    internal void Restart(RoutineHandle handle)
+    {
+        ArgumentNullException.ThrowIfNull(handle);
+        if (handle.IsRunning)
+        {
+            return;
+        }
+
+        handle.Body.Reset();
+        handle.IsRunning = true;
+        Run(handle);
+    }
+
+    private RoutineHandle Run(RoutineHandle handle)
+    {
+        var owner = handle.Owner;
         if (!owner.GameObject.ActiveInHierarchy || owner.IsDestroyed)
         {
             // As in most engines, a routine cannot start on an inactive object.
@@ -31,7 +58,15 @@ internal sealed class RoutineScheduler
             return handle;
         }
 
-        _running.Add(handle);
+        // A routine started during a pass waits for the next one, also when it is a kept one the
+        // list still holds from an earlier start.
+        handle.StartPass = _passes;
+        if (!handle.Listed)
+        {
+            handle.Listed = true;
+            _running.Add(handle);
+        }
+
         Advance(handle);
         return handle;
     }
@@ -69,11 +104,12 @@ internal sealed class RoutineScheduler
     private void Pass(bool endOfFrame)
     {
         // Routines started during this pass wait at least until the next one.
+        int pass = ++_passes;
         int count = _running.Count;
         for (int i = 0; i < count; i++)
         {
             var r = _running[i];
-            if (!r.IsRunning || !IsDue(r, endOfFrame))
+            if (!r.IsRunning || r.StartPass == pass || !IsDue(r, endOfFrame))
             {
                 continue;
             }
@@ -81,7 +117,16 @@ internal sealed class RoutineScheduler
             Advance(r);
         }
 
-        _running.RemoveAll(static r => !r.IsRunning);
+        _running.RemoveAll(static r =>
+        {
+            if (r.IsRunning)
+            {
+                return false;
+            }
+
+            r.Listed = false;
+            return true;
+        });
     }
 
     private bool IsDue(RoutineHandle r, bool endOfFrame)

@@ -16,6 +16,7 @@ public sealed class Sequence : TweenBase
     // Positions at which an item ends or a callback sits, in order. Moving forward, the sequence
     // stops at each one it passes, so callbacks run in time order and see the values of their time.
     private float[] _stops = [];
+    private int _stopCount;
     private int _nextStop;
     private float _lastPosition = float.NegativeInfinity;
     private bool _played;
@@ -136,13 +137,26 @@ public sealed class Sequence : TweenBase
         }
 
         _played = true;
-        var stops = new SortedSet<float>();
+
+        // The distinct ends in ascending order, sorted in one array of their own.
+        var stops = new float[_count];
         for (int i = 0; i < _count; i++)
         {
-            stops.Add(_items[i].Start + _items[i].Length);
+            stops[i] = _items[i].Start + _items[i].Length;
         }
 
-        _stops = [.. stops];
+        Array.Sort(stops);
+        int distinct = 0;
+        for (int i = 0; i < stops.Length; i++)
+        {
+            if (distinct == 0 || stops[i] != stops[distinct - 1])
+            {
+                stops[distinct++] = stops[i];
+            }
+        }
+
+        _stops = stops;
+        _stopCount = distinct;
     }
 
     private protected override void OnRestart()
@@ -173,7 +187,7 @@ public sealed class Sequence : TweenBase
         float position = _duration > 0f ? _duration * EasedFraction(loopTime) : 0f;
         if (position > _lastPosition)
         {
-            while (_nextStop < _stops.Length && _stops[_nextStop] <= position)
+            while (_nextStop < _stopCount && _stops[_nextStop] <= position)
             {
                 ShowAt(_stops[_nextStop++]);
                 if (!IsActive)

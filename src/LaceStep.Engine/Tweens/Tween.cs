@@ -62,6 +62,12 @@ public sealed class Tween<T> : TweenBase where T : struct
         _duration = checkedDuration;
     }
 
+    /// <summary>
+    /// Gives a kept tween a new target, also one inside a sequence: the sequence replayed with
+    /// <see cref="TweenBase.Restart"/> drives it to that target, as a sequence built anew with it would.
+    /// </summary>
+    public void SetEndValue(T target) => EndValue = target;
+
     private protected override void OnFirstPlay() => StartValue = Read();
 
     private protected override void Evaluate(float loopTime)

@@ -20,6 +20,12 @@ public sealed class GameStartup : Component
     {
         PlayerInput.Attach(Runtime.Require());
         PoolObjects.Instance.Init();
+
+        // The food of the fullest level there can be and the landing puffs of a quick walk are
+        // made now, so no level copies a template for them in the middle of play.
+        PoolObjects.Warm<Apple>(ChunkStorage.MostOnOneLevel(Eat.Apple));
+        PoolObjects.Warm<Shit>(ChunkStorage.MostOnOneLevel(Eat.Shit));
+        PoolObjects.Warm<LandingDust>(LandingDust.MostAtOnce);
         InputController.Init();
         GlobalTimer.Init();
         GlobalTimer.StartTimer();

@@ -134,6 +134,9 @@ public static class SneakerTemplates
         var pair = root.AddComponent<Sneakers.SneakersParent>();
         var renderer = root.AddComponent<LineRenderer>();
         renderer.Width = 0.09f;
+
+        // Sized as the pair is made, so placing the lace for the first time resizes nothing.
+        renderer.PositionCount = Sneakers.SneakersParent.LinePoints;
         renderer.Color = new Color(1f, 1f, 1f);
         pair._lineRenderer = renderer;
         pair._leftColor = GameModels.SneakerRed;

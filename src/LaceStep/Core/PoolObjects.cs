@@ -157,6 +157,30 @@ public sealed class PoolObjects : Component
         return item;
     }
 
+    /// <summary>
+    /// Makes idle objects of type T until the pool holds <paramref name="count"/> of them, so play
+    /// later takes them instead of copying the template in the middle of a level. Does nothing for
+    /// a type without a template (a bare test world).
+    /// </summary>
+    public static void Warm<T>(int count) where T : Component
+    {
+        if (!DefaultTemplatesInPool.ContainsKey(typeof(T)))
+        {
+            return;
+        }
+
+        int idle = Pool.TryGetValue(typeof(T), out var queue) ? queue.Count : 0;
+        for (int i = idle; i < count; i++)
+        {
+            if (Create<T>() is not { } item)
+            {
+                return;
+            }
+
+            Release(item, true);
+        }
+    }
+
     /// <summary>Gives an object back: parked under the root, its scale reset when asked, queued once, inactive.</summary>
     public static void Release<T>(T poolableObject, bool changeScale) where T : Component
     {

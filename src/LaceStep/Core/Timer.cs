@@ -2,13 +2,18 @@ namespace LaceStep.Core;
 
 /// <summary>
 /// Counts coarse ticks up to a whole-number duration, reports each tick, then completes. A timer
-/// that has stopped or completed leaves the global tick, so finished timers do not pile up.
+/// that has stopped or completed leaves the global tick, so finished timers do not pile up. A kept
+/// timer counts again from zero with <see cref="Restart"/>; one made to stay on the global tick
+/// keeps listening while stopped, so starting it again subscribes nothing anew.
 /// </summary>
-public sealed class Timer
+public sealed class Timer(bool staysOnTick = false)
 {
     private Action? _complete;
     private Action<float>? _tick;
     private Action<int>? _subscription;
+    private Engine.Events.GameEvent<int>? _subscribedTo;
+    private Action<int>? _globalTick;
+    private int _starts;
     private int _timerDuration;
     private int _currentTime;
     private bool _isStarted;
@@ -22,13 +27,33 @@ public sealed class Timer
         _complete = complete;
         _tick = tick;
         _timerDuration = duration;
+        _starts++;
+        if (_subscription is not null && !ReferenceEquals(_subscribedTo, GlobalTimer.Tick))
+        {
+            // The global tick was made anew (a reset of the game's statics): listen to the new one.
+            _subscription = null;
+        }
+
         if (_subscription is null)
         {
-            _subscription = GlobalTick;
+            _subscription = _globalTick ??= GlobalTick;
+            _subscribedTo = GlobalTimer.Tick;
             GlobalTimer.Tick.Add(_subscription);
         }
 
         _isStarted = true;
+    }
+
+    /// <summary>
+    /// Stops the timer and starts it again from zero, as a new timer started now would count: it
+    /// hears the global tick after everything already listening, or, made to stay on the tick,
+    /// where it first joined it.
+    /// </summary>
+    public void Restart(Action? complete, Action<float>? tick, int duration)
+    {
+        StopTimer();
+        _currentTime = 0;
+        StartTimer(complete, tick, duration);
     }
 
     public void GlobalTick(int tickDelta)
@@ -45,7 +70,14 @@ public sealed class Timer
             return;
         }
 
+        // A completion that starts this timer again leaves the new count running.
+        int starts = _starts;
         _complete?.Invoke();
+        if (starts != _starts)
+        {
+            return;
+        }
+
         _isStarted = false;
         Detach();
     }
@@ -58,10 +90,11 @@ public sealed class Timer
 
     private void Detach()
     {
-        if (_subscription is not null)
+        if (_subscription is not null && !staysOnTick)
         {
-            GlobalTimer.Tick.Remove(_subscription);
+            _subscribedTo?.Remove(_subscription);
             _subscription = null;
+            _subscribedTo = null;
         }
     }
 }

@@ -23,6 +23,7 @@ public static class BoosterController
     private static int _countApple;
     private static float _timeToEndBoost;
     private static Timer? _timer = new();
+    private static Timer? _boostTimer;
     private static Action? _complete;
     private static Action<float>? _tick;
 
@@ -119,11 +120,13 @@ public static class BoosterController
 
     public static void StartTimer()
     {
+        // One countdown, kept on the global tick and started again from zero on every boost.
         _timer?.StopTimer();
-        _timer = new Timer();
+        _boostTimer ??= new Timer(staysOnTick: true);
+        _timer = _boostTimer;
         _complete ??= TimerComplete;
         _tick ??= Tick;
-        _timer.StartTimer(_complete, _tick, BoostDuration);
+        _timer.Restart(_complete, _tick, BoostDuration);
     }
 
     public static void ForceStopTimer()
@@ -149,6 +152,7 @@ public static class BoosterController
         _countApple = 0;
         _timeToEndBoost = 0f;
         _timer = new Timer();
+        _boostTimer = null;
         _complete = null;
         _tick = null;
         BoostEnableChanged = new GameEvent<bool>();

@@ -37,6 +37,33 @@ public sealed class ChunkStorage : ConfigAsset<ChunkStorage>, IConfigAsset
 
     public static List<ComplexityChance> Complexity => Instance._complexity;
 
+    /// <summary>
+    /// The most platforms with <paramref name="eat"/> that one level can hold: the longest level of
+    /// the difficulty table filled with the chunk that has the most of them. Chunks without a
+    /// layout of that name count as none.
+    /// </summary>
+    public static int MostOnOneLevel(Eat eat)
+    {
+        var storage = Instance;
+        int slots = 0;
+        foreach (var row in storage._complexity)
+        {
+            slots = Math.Max(slots, row.LevelLength);
+        }
+
+        int most = 0;
+        foreach (var names in (List<string>[])[storage._easyChunks, storage._mediumChunks, storage._hardChunks])
+        {
+            foreach (string name in names)
+            {
+                var layout = ChunkLayouts.Chunks.Find(c => c.Name == name);
+                most = Math.Max(most, layout?.Platforms.Count(p => p.Eat == eat) ?? 0);
+            }
+        }
+
+        return most * slots;
+    }
+
     /// <summary>A record made in code (tools and tests); checked like a loaded one.</summary>
     internal static ChunkStorage Create(IEnumerable<string> easy, IEnumerable<string> medium, IEnumerable<string> hard, IEnumerable<ComplexityChance> rows)
     {

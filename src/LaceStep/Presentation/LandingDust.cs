@@ -12,6 +12,12 @@ namespace LaceStep.Presentation;
 /// </summary>
 public sealed class LandingDust : Component, IPoolable, IGetInPool, IReturnToPool
 {
+    /// <summary>
+    /// How many puffs the pool is warmed with: more than ever play at the same time (a landing of
+    /// each sneaker per step, each puff lasting 0.6 s; long runs of the built-in player reach 6).
+    /// </summary>
+    public const int MostAtOnce = 8;
+
     internal ParticleSystem? _particleSystem;
 
     /// <summary>Seconds from the start until the effect returns to the pool.</summary>

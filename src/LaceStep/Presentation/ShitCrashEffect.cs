@@ -35,6 +35,8 @@ public sealed class ShitCrashEffect : Component, IPoolable, IGetInPool, IReturnT
     private float _width = MaxWidth;
     private bool _pending;
     private Action? _finish;
+    private Sequence? _sequence;
+    private Tween<Vector3>? _spread;
 
     /// <summary>The width the splat spreads to this time.</summary>
     public float Width => _width;
@@ -111,15 +113,25 @@ public sealed class ShitCrashEffect : Component, IPoolable, IGetInPool, IReturnT
             _material.Color = _material.Color.WithAlpha(1f);
         }
 
-        var sequence = Tween.Sequence()
-            .Append(t.TweenLocalScale(new Vector3(_width, 1f, _width), SpreadSeconds).SetEase(Ease.OutQuad))
+        // One sequence per effect, built on its first splat and replayed with this splat's width.
+        var spreadTo = new Vector3(_width, 1f, _width);
+        if (_sequence is not null)
+        {
+            _spread!.SetEndValue(spreadTo);
+            _sequence.Restart();
+            return;
+        }
+
+        _spread = t.TweenLocalScale(spreadTo, SpreadSeconds).SetEase(Ease.OutQuad);
+        _sequence = Tween.Sequence()
+            .Append(_spread)
             .AppendInterval(HoldSeconds);
         if (_material is not null)
         {
-            sequence.Append(_material.TweenAlpha(0f, FadeSeconds).SetEase(Ease.InQuad));
+            _sequence.Append(_material.TweenAlpha(0f, FadeSeconds).SetEase(Ease.InQuad));
         }
 
-        sequence.OnComplete(_finish);
+        _sequence.OnComplete(_finish);
     }
 
     private void Finish()

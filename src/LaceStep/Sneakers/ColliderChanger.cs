@@ -20,6 +20,7 @@ public sealed class ColliderChanger : Component
 
     private RoutineHandle? _waitRoutine;
     private double _switchAt = double.PositiveInfinity;
+    private SwitchWatch? _switchWatch;
 
     /// <summary>Size of the full collider as set on the box, in its own units.</summary>
     public Vector3 ColliderSize => _fullCollider?.Size ?? Vector3.Zero;
@@ -55,28 +56,29 @@ public sealed class ColliderChanger : Component
     public void StartDelayEnableStopped()
     {
         _switchAt = Runtime.Require().Time + MoveColliderTime;
-        if (_waitRoutine is null || !_waitRoutine.IsRunning)
+        if (_waitRoutine is null)
         {
             _waitRoutine = StartRoutine(WaitEnableStoppedCollider());
+        }
+        else if (!_waitRoutine.IsRunning)
+        {
+            RestartRoutine(_waitRoutine);
         }
     }
 
     /// <summary>
     /// Switches back to the full collider when its time has come; one routine per lending of the
     /// sneaker watches the time in every frame's routine phase, so a jump starts no new routine.
+    /// The routine is kept and played again on the first jump of the next lending.
     /// </summary>
-    public IEnumerator WaitEnableStoppedCollider()
-    {
-        var runtime = Runtime.Require();
-        while (true)
-        {
-            if (runtime.Time >= _switchAt - 1e-9)
-            {
-                _switchAt = double.PositiveInfinity;
-                EnableStoppedCollider();
-            }
+    public IEnumerator WaitEnableStoppedCollider() => _switchWatch ??= new SwitchWatch(this);
 
-            yield return null;
+    private void WatchSwitch()
+    {
+        if (Runtime.Require().Time >= _switchAt - 1e-9)
+        {
+            _switchAt = double.PositiveInfinity;
+            EnableStoppedCollider();
         }
     }
 
@@ -105,6 +107,22 @@ public sealed class ColliderChanger : Component
         _switchAt = double.PositiveInfinity;
         SetDynamicFriction(1f);
         EnableStoppedCollider();
+    }
+
+    /// <summary>The switch-back watch as a routine body that can be played again: it looks once a frame, without end.</summary>
+    private sealed class SwitchWatch(ColliderChanger changer) : IEnumerator
+    {
+        public object? Current => null;
+
+        public bool MoveNext()
+        {
+            changer.WatchSwitch();
+            return true;
+        }
+
+        public void Reset()
+        {
+        }
     }
 
     private static void SetEnabled(BoxCollider? collider, bool value)

@@ -6,6 +6,7 @@ using LaceStep.Engine.Mathematics;
 using LaceStep.Engine.Physics;
 using LaceStep.Engine.Rendering;
 using LaceStep.Engine.Routines;
+using LaceStep.Engine.Tweens;
 using LaceStep.Game;
 
 namespace LaceStep.Sneakers;
@@ -40,7 +41,11 @@ public sealed class Sneaker : Component, IPoolable, IGetInPool, IReturnToPool
 
     private Color _meshStartColor = Color.White;
     private RoutineHandle? _rainbow;
+    private bool _rainbowOn;
     private Action<bool>? _boostHandler;
+    private ShakeTween? _switchShake;
+    private Tween<Vector3>? _switchSlide;
+    private RainbowCycle? _rainbowCycle;
 
     public SpringJoint SpringJoint { get; private set; } = null!;
 
@@ -51,7 +56,7 @@ public sealed class Sneaker : Component, IPoolable, IGetInPool, IReturnToPool
     public Vector3 Position => Transform.Position;
 
     /// <summary>The colour cycle of boost mode is running.</summary>
-    public bool IsRainbowOn => _rainbow is not null && _rainbow.IsRunning;
+    public bool IsRainbowOn => _rainbowOn && _rainbow is not null && _rainbow.IsRunning;
 
     /// <summary>The current boost colour of the sneaker's material.</summary>
     public Color CurrentColor => _meshRenderer is null ? Color.White : _meshRenderer.Material.GetColor(ColorProperty);
@@ -147,7 +152,18 @@ public sealed class Sneaker : Component, IPoolable, IGetInPool, IReturnToPool
 
         if (isEnable)
         {
-            _rainbow = StartRoutine(RainbowRoutine());
+            // One cycle per sneaker, played again on every boost; one still running starts over.
+            _rainbowOn = true;
+            if (_rainbow is null)
+            {
+                _rainbow = StartRoutine(RainbowRoutine());
+            }
+            else
+            {
+                _rainbow.Stop();
+                RestartRoutine(_rainbow);
+            }
+
             if (_boostParticle is not null)
             {
                 _boostParticle.GameObject.SetActive(true);
@@ -157,13 +173,13 @@ public sealed class Sneaker : Component, IPoolable, IGetInPool, IReturnToPool
             return;
         }
 
-        if (_rainbow is null)
+        if (!_rainbowOn || _rainbow is null)
         {
             return;
         }
 
         _rainbow.Stop();
-        _rainbow = null;
+        _rainbowOn = false;
         _meshRenderer?.Material.SetColor(ColorProperty, _meshStartColor);
         if (_boostParticle is not null)
         {
@@ -174,44 +190,95 @@ public sealed class Sneaker : Component, IPoolable, IGetInPool, IReturnToPool
 
     /// <summary>
     /// Fades from colour to colour, one per <see cref="_timeColor"/> seconds, for as long as boost
-    /// mode lasts. A transition time of zero or less shows each colour for one frame.
+    /// mode lasts. A transition time of zero or less shows each colour for one frame. The cycle is
+    /// kept and played again from its start on every boost.
     /// </summary>
-    public IEnumerator RainbowRoutine()
+    public IEnumerator RainbowRoutine() => _rainbowCycle ??= new RainbowCycle(this);
+
+    /// <summary>The colour cycle as a routine body that can be played again; one call of MoveNext is one frame of it.</summary>
+    private sealed class RainbowCycle(Sneaker sneaker) : IEnumerator
     {
-        float value = 0f;
-        int i = 0;
-        var current = _boostColor.Length > 0 ? _boostColor[0] : _meshStartColor;
-        SetColor(current);
-        while (true)
+        private bool _begun;
+        private float _value;
+        private int _index;
+        private Color _current;
+
+        public object? Current => WaitForEndOfFrame.Instance;
+
+        public bool MoveNext()
         {
-            if (_boostColor.Length == 0)
+            var colors = sneaker._boostColor;
+            if (!_begun)
             {
-                yield break;
+                _begun = true;
+                _value = 0f;
+                _index = 0;
+                _current = colors.Length > 0 ? colors[0] : sneaker._meshStartColor;
+                sneaker.SetColor(_current);
             }
 
-            value += Time.DeltaTime;
-            float t = _timeColor > 0f ? Math.Clamp(value / _timeColor, 0f, 1f) : 1f;
-            var target = _boostColor[i];
+            if (colors.Length == 0)
+            {
+                return false;
+            }
+
+            float timeColor = sneaker._timeColor;
+            _value += Time.DeltaTime;
+            float t = timeColor > 0f ? Math.Clamp(_value / timeColor, 0f, 1f) : 1f;
+            var target = colors[_index];
+            var current = _current;
             // The end of a transition shows the target exactly, not its value rounded on the way.
             var c = t >= 1f ? target : new Color(
                 current.R + ((target.R - current.R) * t),
                 current.G + ((target.G - current.G) * t),
                 current.B + ((target.B - current.B) * t),
                 current.A + ((target.A - current.A) * t));
-            SetColor(c);
+            sneaker.SetColor(c);
             if (t >= 1f)
             {
-                current = c;
-                value = 0f;
-                i++;
-                if (i > _boostColor.Length - 1)
+                _current = c;
+                _value = 0f;
+                _index++;
+                if (_index > colors.Length - 1)
                 {
-                    i = 0;
+                    _index = 0;
                 }
             }
 
-            yield return WaitForEndOfFrame.Instance;
+            return true;
         }
+
+        public void Reset() => _begun = false;
+    }
+
+    /// <summary>The shake of the front sneaker in a boost switch-over: made once, played again from its start.</summary>
+    public ShakeTween ShakeForSwitch()
+    {
+        if (_switchShake is null)
+        {
+            _switchShake = Transform.ShakeLocalScale(0.1f, 2f, 0, 90f, true);
+        }
+        else
+        {
+            _switchShake.Restart();
+        }
+
+        return _switchShake;
+    }
+
+    /// <summary>The slide of the rear sneaker beside the front one in a boost switch-over, to <paramref name="to"/> in 0.1 s.</summary>
+    public Tween<Vector3> SlideForSwitch(Vector3 to, Action onComplete)
+    {
+        if (_switchSlide is null)
+        {
+            _switchSlide = Transform.TweenPosition(to, 0.1f);
+        }
+        else
+        {
+            _switchSlide.PlayTo(to, 0.1f);
+        }
+
+        return _switchSlide.OnComplete(onComplete);
     }
 
     protected override void OnTriggerEnter(Collider other) => CollisionController.BootsOnTriggerEnter(this, other);

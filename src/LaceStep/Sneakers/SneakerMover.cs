@@ -52,6 +52,7 @@ public sealed class SneakerMover : Component
     private Action? _jumpAction;
     private Action? _moveAfterPause;
     private Action? _stop;
+    private ArmWatch? _armWatch;
 
     /// <summary>A platform was found directly below in the last physics step.</summary>
     public bool IsCanMove { get; private set; }
@@ -85,9 +86,13 @@ public sealed class SneakerMover : Component
     {
         _isArmed = false;
         _armAt = Runtime.Require().Time + DetectDelaySeconds;
-        if (_armRoutine is null || !_armRoutine.IsRunning)
+        if (_armRoutine is null)
         {
             _armRoutine = StartRoutine(DetectDelay());
+        }
+        else if (!_armRoutine.IsRunning)
+        {
+            RestartRoutine(_armRoutine);
         }
 
         _sneakerAnimator!.ChangeBootsState(SneakerState.StartJump, _jumpAction, null);
@@ -119,20 +124,17 @@ public sealed class SneakerMover : Component
     /// Arms landing detection a second after the last jump. One routine per lending of the
     /// sneaker watches the time in every frame's routine phase, where a wait of a second would end,
     /// so a jump starts no new routine; a descent calls the arming off, and the return to the pool
-    /// ends the routine with whatever it was waiting for.
+    /// ends the routine with whatever it was waiting for. The routine is kept and played again on
+    /// the first jump of the next lending.
     /// </summary>
-    public IEnumerator DetectDelay()
-    {
-        var runtime = Runtime.Require();
-        while (true)
-        {
-            if (runtime.Time >= _armAt - 1e-9)
-            {
-                _armAt = double.PositiveInfinity;
-                _isArmed = true;
-            }
+    public IEnumerator DetectDelay() => _armWatch ??= new ArmWatch(this);
 
-            yield return null;
+    private void WatchArming()
+    {
+        if (Runtime.Require().Time >= _armAt - 1e-9)
+        {
+            _armAt = double.PositiveInfinity;
+            _isArmed = true;
         }
     }
 
@@ -181,6 +183,22 @@ public sealed class SneakerMover : Component
     {
         _rigidbody!.Velocity = MovementController.JumpVelocity;
         _colliderChanger!.ActiveMoveCollider();
+    }
+
+    /// <summary>The arming watch as a routine body that can be played again: it looks once a frame, without end.</summary>
+    private sealed class ArmWatch(SneakerMover mover) : IEnumerator
+    {
+        public object? Current => null;
+
+        public bool MoveNext()
+        {
+            mover.WatchArming();
+            return true;
+        }
+
+        public void Reset()
+        {
+        }
     }
 
     private void Stop()

@@ -1,11 +1,9 @@
-using System.Collections;
 using System.Numerics;
 using LaceStep.Core;
 using LaceStep.Engine.Core;
 using LaceStep.Engine.Mathematics;
 using LaceStep.Engine.Physics;
 using LaceStep.Engine.Rendering;
-using LaceStep.Engine.Routines;
 using LaceStep.Engine.Tweens;
 using LaceStep.Game;
 
@@ -57,7 +55,8 @@ public sealed class SneakersParent : Component, IPoolable, IGetInPool, IReturnTo
     private bool _inPool;
     private Line? _spawnedLine;
     private bool _isClickedChanged;
-    private RoutineHandle? _boost;
+    private bool _switchWaiting;
+    private bool _switchWaitingFor;
     private Action<float>? _updateHandler;
     private Action? _posedHandler;
     private Runtime? _runtime;
@@ -93,8 +92,8 @@ public sealed class SneakersParent : Component, IPoolable, IGetInPool, IReturnTo
     /// </summary>
     public int HandOuts { get; private set; }
 
-    /// <summary>A boost switch-over routine is still waiting.</summary>
-    public bool IsSwitchWaiting => _boost is not null;
+    /// <summary>A boost switch-over waits for the end of the frame.</summary>
+    public bool IsSwitchWaiting => _switchWaiting;
 
     /// <summary>The slide of a boost switch-over is running.</summary>
     public bool IsSliding => _slide is not null && _slide.IsActive;
@@ -102,7 +101,7 @@ public sealed class SneakersParent : Component, IPoolable, IGetInPool, IReturnTo
     protected override void Awake()
     {
         _updateHandler = MonoUpdate;
-        _posedHandler = PlaceLace;
+        _posedHandler = FramePosed;
         _boostHandler = BoostEnableChanged;
         _clickHandler = IsClickedChanged;
         _slideDone = () =>
@@ -126,7 +125,6 @@ public sealed class SneakersParent : Component, IPoolable, IGetInPool, IReturnTo
         BoosterController.BoostEnableChanged.Remove(_boostHandler!);
         ApplicationObserver.IsClickedChanged.Remove(_clickHandler!);
         _runtime?.Posed.Remove(_posedHandler!);
-        StopBoostSwitch();
         StopSwitchTweens();
     }
 
@@ -169,7 +167,6 @@ public sealed class SneakersParent : Component, IPoolable, IGetInPool, IReturnTo
         // The switch-over's tweens act on the sneakers, which the next pair gets from the pool:
         // they stop here, and the boost flag takes the value the slide was going to give it.
         StopSwitchTweens();
-        StopBoostSwitch();
         _isClickedChanged = false;
         _sneakerToStep = null;
         ClearLace();
@@ -307,15 +304,21 @@ public sealed class SneakersParent : Component, IPoolable, IGetInPool, IReturnTo
             ForceDownWithBoost(true);
         }
 
-        if (_boost is not null && _boost.IsRunning)
+        // A second change while a switch-over waits calls that one off and starts none.
+        if (_switchWaiting)
         {
-            _boost.Stop();
-            _boost = null;
+            _switchWaiting = false;
             return;
         }
 
-        var handle = StartRoutine(Wait(isEnable));
-        _boost = handle.IsRunning ? handle : null;
+        if (!_leftSneaker!.IsCanMove || !_rightSneaker!.IsCanMove)
+        {
+            _switchWaiting = true;
+            _switchWaitingFor = isEnable;
+            return;
+        }
+
+        SwitchOver(isEnable);
     }
 
     public void ForceDownWithBoost(bool isForce)
@@ -341,22 +344,36 @@ public sealed class SneakersParent : Component, IPoolable, IGetInPool, IReturnTo
         _isClickedChanged = false;
     }
 
-    /// <summary>The boost switch-over: the front sneaker shakes, the rear one slides beside it, then the flag changes.</summary>
-    public IEnumerator Wait(bool isEnable)
+    /// <summary>
+    /// The boost switch-over: the front sneaker shakes, the rear one slides beside it, then the flag
+    /// changes. It runs at once when both sneakers stand, otherwise once the frame is posed. The
+    /// tweens are the sneakers' own, played again on every switch-over.
+    /// </summary>
+    public void SwitchOver(bool isEnable)
     {
-        if (!_leftSneaker!.IsCanMove || !_rightSneaker!.IsCanMove)
-        {
-            yield return WaitForEndOfFrame.Instance;
-        }
-
         var rear = Rear();
-        var front = rear == _leftSneaker ? _rightSneaker! : _leftSneaker;
+        var front = rear == _leftSneaker ? _rightSneaker! : _leftSneaker!;
         StopSwitchTweens();
-        _shake = front.Transform.ShakeLocalScale(0.1f, 2f, 0, 90f, true);
+        _shake = front.ShakeForSwitch();
         var f = front.Transform.Position;
         _slideTarget = isEnable;
-        _slide = rear.Transform.TweenPosition(new Vector3(f.X, f.Y, rear.Transform.Position.Z), 0.1f).OnComplete(_slideDone!);
-        _boost = null;
+        _slide = rear.SlideForSwitch(new Vector3(f.X, f.Y, rear.Transform.Position.Z), _slideDone!);
+    }
+
+    // After the frame's tweens, before it is drawn: a waiting switch-over takes the sneakers as
+    // they stand at the end of the frame, and the lace takes its ends again.
+    private void FramePosed()
+    {
+        if (_switchWaiting)
+        {
+            _switchWaiting = false;
+            if (!_inPool && _leftSneaker && _rightSneaker)
+            {
+                SwitchOver(_switchWaitingFor);
+            }
+        }
+
+        PlaceLace();
     }
 
     private static void ForceDownOne(Sneaker? sneaker, bool isForce)
@@ -372,15 +389,6 @@ public sealed class SneakersParent : Component, IPoolable, IGetInPool, IReturnTo
     /// <summary>The sneaker further back along x; the left one when both stand level.</summary>
     private Sneaker Rear() =>
         _leftSneaker!.Transform.Position.X > _rightSneaker!.Transform.Position.X ? _rightSneaker : _leftSneaker;
-
-    private void StopBoostSwitch()
-    {
-        if (_boost is not null)
-        {
-            _boost.Stop();
-            _boost = null;
-        }
-    }
 
     /// <summary>The lace as it is before it is first placed: its points and links at the origin of the pair.</summary>
     private void ClearLace()
@@ -405,6 +413,7 @@ public sealed class SneakersParent : Component, IPoolable, IGetInPool, IReturnTo
 
     private void StopSwitchTweens()
     {
+        _switchWaiting = false;
         _shake?.Kill();
         _shake = null;
         if (_slide is not null)

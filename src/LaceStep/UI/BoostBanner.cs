@@ -45,9 +45,20 @@ public sealed class BoostBanner : Component
         _pop?.Kill();
         _beat?.Kill();
         _fade?.Kill();
+
+        // The wash, the pop and the beat are made on the first boost and played again on later ones.
         if (_wash is not null)
         {
-            _fade = _wash.TweenAlpha(isEnable ? WashAlpha : 0f, isEnable ? 0.25f : 0.6f);
+            float alpha = isEnable ? WashAlpha : 0f;
+            float seconds = isEnable ? 0.25f : 0.6f;
+            if (_fade is null)
+            {
+                _fade = _wash.TweenAlpha(alpha, seconds);
+            }
+            else
+            {
+                _fade.PlayTo(alpha, seconds);
+            }
         }
 
         if (_banner is null)
@@ -64,6 +75,13 @@ public sealed class BoostBanner : Component
         var t = _banner.Transform;
         _banner.SetActive(true);
         t.LocalScale = new Vector3(0.2f);
+        if (_pop is not null)
+        {
+            _pop.Restart();
+            _beat!.Restart();
+            return;
+        }
+
         _pop = t.TweenLocalScale(Vector3.One, 0.4f).SetEase(Ease.OutBack, 2.2f);
 
         // A slow beat after the pop, for as long as the boost lasts.

@@ -39,7 +39,7 @@ public sealed class ProgressBar : Component
     private Sequence? _pulseTween;
     private Tween<float>? _fill;
 
-    private TweenBase? _timer;
+    private Tween<float>? _timer;
     private Action<int>? _countChanged;
     private Action<bool>? _boostChanged;
     private Action<float>? _timeChanged;
@@ -169,7 +169,14 @@ public sealed class ProgressBar : Component
             return;
         }
 
-        _timer?.Kill();
-        _timer = _image.TweenFillAmount(MinFill, DrainSeconds);
+        // One drain tween, played again on every boost.
+        if (_timer is null)
+        {
+            _timer = _image.TweenFillAmount(MinFill, DrainSeconds);
+        }
+        else
+        {
+            _timer.PlayTo(MinFill, DrainSeconds);
+        }
     }
 }

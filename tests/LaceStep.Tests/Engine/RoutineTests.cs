@@ -167,4 +167,73 @@ public class RoutineTests
             throw new InvalidOperationException("broken routine");
         }
     }
+
+    /// <summary>A routine body that can be played again: two frames, then it ends.</summary>
+    private sealed class Replayable(Host? h) : IEnumerator
+    {
+        private int _at;
+
+        public int Runs { get; private set; }
+
+        public object? Current => null;
+
+        public bool MoveNext()
+        {
+            h?.Log.Add($"{_at}@{Time.FrameCount}");
+            Runs++;
+            return ++_at < 3;
+        }
+
+        public void Reset() => _at = 0;
+    }
+
+    private sealed class Restarter : Component
+    {
+        public RoutineHandle? Kept;
+
+        protected override void Update()
+        {
+            if (Kept is not null && !Kept.IsRunning)
+            {
+                RestartRoutine(Kept);
+            }
+        }
+    }
+
+    [Fact]
+    public void A_kept_routine_restarts_from_its_start_as_a_new_one_would_and_allocates_nothing()
+    {
+        var host = TestGame.Engine();
+        var h = new GameObject("h").AddComponent<Host>();
+        var handle = h.StartRoutine(new Replayable(h));
+        host.Frames(3);
+        Assert.False(handle.IsRunning);
+
+        // Played again from its start: at once up to its first wait, then once a frame.
+        h.RestartRoutine(handle);
+        host.Frames(3);
+        Assert.Equal(["0@0", "1@1", "2@2", "0@3", "1@4", "2@5"], h.Log);
+
+        // A running one goes on; a stopped one restarted in the same frame runs once at the restart
+        // and waits for the next frame's pass, as a routine started then would.
+        h.Log.Clear();
+        h.RestartRoutine(handle);
+        h.RestartRoutine(handle);
+        handle.Stop();
+        h.RestartRoutine(handle);
+        host.Frames(2);
+        Assert.Equal(["0@6", "0@6", "1@7", "2@8"], h.Log);
+        Assert.Equal(0, host.Runtime.Routines.Count);
+
+        // Restarted from a frame's update, again and again, it allocates nothing.
+        var r = h.GameObject.AddComponent<Restarter>();
+        var body = new Replayable(null);
+        r.Kept = r.StartRoutine(body);
+        Assert.Equal(0, Allocations.Of(() => host.Frames(30)));
+        Assert.Equal(1, host.Runtime.Routines.Count);
+        Assert.True(body.Runs > 40);
+
+        var other = new GameObject("other").AddComponent<Host>();
+        Assert.Throws<ArgumentException>(() => other.RestartRoutine(handle));
+    }
 }

@@ -180,4 +180,27 @@ public class PoolTests
         Assert.True(root);
         Assert.Same(root, PoolObjects.Instance.GameObject);
     }
+
+    [Fact]
+    public void Warming_fills_a_pool_up_to_a_count_and_the_game_starts_with_the_food_of_its_fullest_level()
+    {
+        PoolWith("item");
+        PoolObjects.Instance.Init();
+        var lent = PoolObjects.Get<Item>()!;
+        PoolObjects.Release(lent, true);
+        PoolObjects.Warm<Item>(3);
+        PoolObjects.Warm<Item>(2);
+        PoolObjects.Warm<Other>(2); // no template: nothing happens
+        Assert.Equal(3, PoolObjects.Pool[typeof(Item)].Count);
+        Assert.All(PoolObjects.Pool[typeof(Item)], c => Assert.False(c.GameObject.ActiveSelf));
+        Assert.Equal(1, ((Item)PoolObjects.Pool[typeof(Item)].Peek()).Returned);
+
+        // The shipped levels: eight slots at most, four apples or two bad foods in a chunk at most.
+        TestGame.Boot();
+        Assert.Equal(32, LaceStep.Level.ChunkStorage.MostOnOneLevel(LaceStep.Level.Eat.Apple));
+        Assert.Equal(16, LaceStep.Level.ChunkStorage.MostOnOneLevel(LaceStep.Level.Eat.Shit));
+        Assert.Equal(32, PoolObjects.Pool[typeof(LaceStep.Level.Apple)].Count);
+        Assert.Equal(16, PoolObjects.Pool[typeof(LaceStep.Level.Shit)].Count);
+        Assert.Equal(LaceStep.Presentation.LandingDust.MostAtOnce, PoolObjects.Pool[typeof(LaceStep.Presentation.LandingDust)].Count);
+    }
 }

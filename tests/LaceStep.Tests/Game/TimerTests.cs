@@ -73,4 +73,66 @@ public class TimerTests
         Assert.Equal(0, GlobalTimer.Tick.Count);
         Assert.False(stopped.IsStarted);
     }
+
+    [Fact]
+    public void A_kept_timer_restarted_counts_from_zero_and_hears_the_tick_after_the_others_without_allocating()
+    {
+        TestGame.Unbooted();
+        var seen = new List<string>();
+        var timer = new Timer();
+        Action done = () => seen.Add("done");
+        Action<float> tick = t => seen.Add(t.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        timer.StartTimer(done, tick, 3);
+        GlobalTimer.Tick.Raise(1);
+        GlobalTimer.Tick.Raise(1);
+        GlobalTimer.Tick.Add(_ => seen.Add("other"));
+
+        // Started again halfway: from zero, and after the listener that came in meanwhile.
+        timer.Restart(done, tick, 3);
+        for (int i = 0; i < 5; i++)
+        {
+            GlobalTimer.Tick.Raise(1);
+        }
+
+        Assert.Equal("1,2,other,1,other,2,other,3,other,done,other", string.Join(',', seen));
+        Assert.False(timer.IsStarted);
+
+        // A completion that starts the timer again leaves the new count running.
+        seen.Clear();
+        Action again = null!;
+        again = () =>
+        {
+            seen.Add("again");
+            timer.Restart(null, tick, 1);
+        };
+        timer.Restart(again, null, 0);
+        GlobalTimer.Tick.Raise(1);
+        GlobalTimer.Tick.Raise(1);
+        Assert.True(timer.IsStarted);
+        Assert.Equal("other,again,other,1", string.Join(',', seen));
+
+        // One made to stay on the tick listens while stopped, so starting it again subscribes nothing.
+        var kept = new Timer(staysOnTick: true);
+        int listeners = GlobalTimer.Tick.Count;
+        Assert.Equal(0, Allocations.Of(() =>
+        {
+            kept.Restart(done, null, 2);
+            kept.StopTimer();
+        }));
+        Assert.Equal(listeners + 1, GlobalTimer.Tick.Count);
+        seen.Clear();
+        kept.Restart(done, null, 1);
+        GlobalTimer.Tick.Raise(1);
+        GlobalTimer.Tick.Raise(1);
+        kept.StopTimer();
+        GlobalTimer.Tick.Raise(1);
+        Assert.Equal("other,other,done,other", string.Join(',', seen));
+
+        // The global tick made anew, it listens to the new one.
+        GlobalTimer.ResetStatics();
+        kept.Restart(done, null, 0);
+        GlobalTimer.Tick.Raise(1);
+        Assert.Equal(1, GlobalTimer.Tick.Count);
+        Assert.EndsWith("done", string.Join(',', seen));
+    }
 }

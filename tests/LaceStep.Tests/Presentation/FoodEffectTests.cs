@@ -5,6 +5,7 @@ using LaceStep.Game;
 using LaceStep.Level;
 using LaceStep.Presentation;
 using LaceStep.Tests.Level;
+using LaceStep.Tests.Support;
 
 namespace LaceStep.Tests.Presentation;
 
@@ -90,6 +91,43 @@ public class FoodEffectTests
         world.Host.Seconds(0.4);
         Assert.Equal(ShitCrashEffect.MaxWidth, splash.LocalScale.X, 3);
         Assert.Equal(1f, material.Color.A, 3);
+    }
+
+    [Fact]
+    public void Eating_food_again_and_again_allocates_nothing_once_its_items_and_effects_exist()
+    {
+        var world = LevelWorld.Start([new ComplexityChance(1, 100, 0, 0)]);
+        LevelWorld.Generate();
+        var platform = LevelGenerator.Chunks.SelectMany(c => c.Platforms).OrderByDescending(p => p.GetScaleX).First();
+        var effect = PoolObjects.Get<ShitCrashEffect>(null, Spot)!;
+        var splash = effect.Transform.GetChild(0);
+        PoolObjects.Release(effect, true);
+        int splats = 0;
+        void EatBoth()
+        {
+            // An apple, then bad food: bursts, squashes, the splat fitted to the platform (a width
+            // of its own each time) and the items back in the pool once their squashes end.
+            var apple = PoolObjects.Get<Apple>(null, Spot)!;
+            var shit = PoolObjects.Get<Shit>(null, platform.GetPosition + new Vector3((splats % 3) * 0.3f, 0f, 0f))!;
+            shit.Owner = platform;
+            CollisionController.AppleTriggerEnter(apple.GetComponent<LaceStep.Engine.Physics.BoxCollider>()!);
+            CollisionController.ShitTriggerEnter(shit.GetComponent<LaceStep.Engine.Physics.BoxCollider>()!);
+            world.Host.Seconds(0.3);
+            if (splash.LocalScale.X > 0.5f)
+            {
+                splats++;
+            }
+
+            world.Host.Seconds(1.7);
+            if (!LevelWorld.IsParked(apple) || !LevelWorld.IsParked(shit))
+            {
+                splats = -100;
+            }
+        }
+
+        long allocated = Allocations.Of(EatBoth);
+        Assert.True(splats >= 2);
+        Assert.Equal(0, allocated);
     }
 
     [Fact]
