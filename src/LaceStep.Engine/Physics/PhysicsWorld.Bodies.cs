@@ -288,6 +288,18 @@ internal sealed partial class PhysicsWorld
             return cached;
         }
 
+        if (home.IsStatic && collider.CachedShape is { Home: null, RigidBody: null, OriginalShape: BoxShape box } resized
+            && resized.Geometry.Rotation == geometry.Rotation)
+        {
+            // A static box given a new size (the death trigger fits each level's length) takes its
+            // kept box at the new size instead of a new one, as a scaled static object does.
+            box.Size = geometry.Size.ToJitter();
+            resized.Translation = translation;
+            resized.Geometry = geometry;
+            resized.IsTrigger = collider.IsTrigger;
+            return resized;
+        }
+
         var rotation = JMatrix.CreateFromQuaternion(geometry.Rotation.ToJitter());
         var shape = new ColliderShape(collider, collider.CreatePrimitive(geometry), translation, rotation, geometry)
         {

@@ -62,6 +62,21 @@ public sealed class Tween<T> : TweenBase where T : struct
         _duration = checkedDuration;
     }
 
+    /// <summary>
+    /// Sets the value the tween drives to the next time it plays from its start, so a kept tween or
+    /// a kept sequence holding it can be replayed to a new target. Allowed before the tween first
+    /// plays and once it (or its sequence) has ended or was killed; refused while it plays.
+    /// </summary>
+    public void Retarget(T target)
+    {
+        if (HasStarted && IsActive)
+        {
+            throw new InvalidOperationException($"{this} is playing; it takes a new target once it has ended or was killed");
+        }
+
+        EndValue = target;
+    }
+
     private protected override void OnFirstPlay() => StartValue = Read();
 
     private protected override void Evaluate(float loopTime)
