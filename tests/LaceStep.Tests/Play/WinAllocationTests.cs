@@ -26,6 +26,7 @@ public class WinAllocationTests
         "the analytics lines",
         "the level number and the page's title",
         "the colour theme",
+        "a restart's log line",
         "the death trigger fitted to a level's length",
         "a press on a button",
     };
@@ -46,6 +47,7 @@ public class WinAllocationTests
             "the analytics lines" => Track,
             "the level number and the page's title" => NextNumbers(),
             "the colour theme" => ColorChanger.ChangeRandomColor,
+            "a restart's log line" => () => LaceStep.Engine.Diagnostics.Log.Info(GameController.RestartMessage(PlayerData.CurrentLevel)),
             "the death trigger fitted to a level's length" => Resize(w),
             "a press on a button" => Press(w),
             _ => throw new ArgumentOutOfRangeException(nameof(part), part, "no such part"),
