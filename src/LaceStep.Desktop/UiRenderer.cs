@@ -119,7 +119,7 @@ internal sealed unsafe class UiRenderer : IDisposable
                 case Image image when image.Color.A > 0f && image.FillAmount > 0f:
                     DrawImage(image, e);
                     break;
-                case Text text when text.Color.A > 0f && text.Value.Length > 0:
+                case Text text when text.Color.A > 0f && text.Chars.Length > 0:
                     DrawText(text, e);
                     break;
             }
@@ -219,7 +219,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         }
     }
 
-    /// <summary>The text as null-terminated UTF-8, encoded again only when the string changes.</summary>
+    /// <summary>The text as null-terminated UTF-8, encoded again only when the text changes.</summary>
     private TextBuffer BufferFor(Text text)
     {
         if (!_texts.TryGetValue(text, out var buffer))
@@ -228,9 +228,9 @@ internal sealed unsafe class UiRenderer : IDisposable
             _texts[text] = buffer;
         }
 
-        string value = text.Value;
-        if (!ReferenceEquals(buffer.Source, value))
+        if (buffer.Version != text.Version)
         {
+            var value = text.Chars;
             int n = Encoding.UTF8.GetByteCount(value);
             if (buffer.Utf8.Length < n + 1)
             {
@@ -239,7 +239,7 @@ internal sealed unsafe class UiRenderer : IDisposable
 
             Encoding.UTF8.GetBytes(value, buffer.Utf8);
             buffer.Utf8[n] = 0;
-            buffer.Source = value;
+            buffer.Version = text.Version;
         }
 
         return buffer;
@@ -279,7 +279,7 @@ internal sealed unsafe class UiRenderer : IDisposable
 
     private sealed class TextBuffer
     {
-        public string? Source;
+        public int Version = -1;
         public byte[] Utf8 = new byte[32];
     }
 }

@@ -11,7 +11,9 @@ public sealed class GameLog
     /// <summary>How many of the latest entries are kept in memory; the file keeps them all.</summary>
     internal const int KeptEntries = 4096;
 
-    private readonly List<LogEntry> _entries = [];
+    // Sized for the most entries it keeps, so a long session adds entries without growing it.
+    private readonly List<LogEntry> _entries = new(KeptEntries);
+    private char[] _line = new char[256];
     private readonly object _gate = new();
     private TextWriter? _file;
 
@@ -90,8 +92,6 @@ public sealed class GameLog
 
     private void Write(LogLevel level, string message)
     {
-        string line = string.Create(CultureInfo.InvariantCulture,
-            $"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} {level.ToString().ToLowerInvariant()}: {message}");
         lock (_gate)
         {
             // A long session must not grow without end: the oldest entries leave memory, not the file.
@@ -101,13 +101,16 @@ public sealed class GameLog
             }
 
             _entries.Add(new LogEntry(level, message));
-            try
+            if (_file is not null)
             {
-                _file?.WriteLine(line);
-            }
-            catch (IOException)
-            {
-                // A full disk must not take the game down with it.
+                try
+                {
+                    _file.WriteLine(FileLine(level, message));
+                }
+                catch (IOException)
+                {
+                    // A full disk must not take the game down with it.
+                }
             }
         }
 
@@ -120,6 +123,36 @@ public sealed class GameLog
                 : message[..trace].TrimEnd('\r') + (_file is null ? "" : " (details in the log file)");
             Console.Error.WriteLine(StandardErrorLine(level, shown));
         }
+    }
+
+    /// <summary>
+    /// The line of the log file, "2027-01-02T17:33:03.123Z info: ...", put together in a kept
+    /// buffer (called under the lock): an entry costs the file no new string.
+    /// </summary>
+    private ReadOnlySpan<char> FileLine(LogLevel level, string message)
+    {
+        string name = level switch
+        {
+            LogLevel.Info => "info",
+            LogLevel.Warning => "warning",
+            LogLevel.Error => "error",
+            _ => level.ToString().ToLowerInvariant(),
+        };
+        int length = 32 + name.Length + message.Length;
+        if (_line.Length < length)
+        {
+            _line = new char[Math.Max(length, _line.Length * 2)];
+        }
+
+        var line = _line.AsSpan();
+        DateTime.UtcNow.TryFormat(line, out int n, "yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture);
+        line[n++] = ' ';
+        name.CopyTo(line[n..]);
+        n += name.Length;
+        line[n++] = ':';
+        line[n++] = ' ';
+        message.CopyTo(line[n..]);
+        return line[..(n + message.Length)];
     }
 
     /// <summary>Lines longer than this are shortened on standard error; the log file has them whole.</summary>

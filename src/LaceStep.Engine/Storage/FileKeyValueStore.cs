@@ -11,10 +11,11 @@ namespace LaceStep.Engine.Storage;
 /// A file that cannot be read is moved aside under a new name; the entries that did read are kept.
 /// </summary>
 /// <remarks>
-/// With <see cref="WritesInBackground"/> a save takes a copy of the entries and hands it to one
-/// writer thread, so a frame never waits for the disk: the copy waiting to be written is replaced by
-/// a newer one (the latest values always win, and only they are written), failures are logged as a
-/// direct save logs them, and <see cref="Flush"/> waits for the last write, as a quit must.
+/// With <see cref="WritesInBackground"/> a save takes a copy of the entries into kept tables and
+/// hands it to one writer on the thread pool, so a frame never waits for the disk: the copy waiting
+/// to be written is replaced by a newer one (the latest values always win, and only they are
+/// written), failures are logged as a direct save logs them, and <see cref="Flush"/> waits for the
+/// last write, as a quit must.
 /// </remarks>
 public sealed class FileKeyValueStore : MemoryKeyValueStore
 {
@@ -32,7 +33,11 @@ public sealed class FileKeyValueStore : MemoryKeyValueStore
     private readonly object _writerGate = new();
     private bool _protectUnreadable;
     private string? _lastProblem;
-    private PrefsFile? _waiting;
+    // The entries of the save waiting for the writer, copied by the frame that saved.
+    private readonly Dictionary<string, int> _waitingInts = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, float> _waitingFloats = new(StringComparer.Ordinal);
+    private bool _waiting;
+    private Writer? _writer;
     private bool _writing;
     private bool _lastWriteSucceeded = true;
 
@@ -72,28 +77,41 @@ public sealed class FileKeyValueStore : MemoryKeyValueStore
             return false;
         }
 
-        var data = new PrefsFile
-        {
-            Ints = new SortedDictionary<string, int>(Ints, StringComparer.Ordinal),
-            Floats = new SortedDictionary<string, float>(Floats, StringComparer.Ordinal),
-        };
         if (!WritesInBackground)
         {
-            return Write(data);
+            return Write(Snapshot(Ints, Floats));
         }
 
+        // The frame only copies the entries into kept tables: the file's form is made by the writer,
+        // so a save in the middle of play (every level saves) allocates nothing here.
         lock (_writerGate)
         {
-            _waiting = data;
+            CopyInto(_waitingInts, Ints);
+            CopyInto(_waitingFloats, Floats);
+            _waiting = true;
             if (!_writing)
             {
                 _writing = true;
-                var writer = new Thread(WriteWaiting) { IsBackground = true, Name = "save writer" };
-                writer.Start();
+                ThreadPool.UnsafeQueueUserWorkItem(_writer ??= new Writer(this), preferLocal: false);
             }
         }
 
         return true;
+    }
+
+    private static PrefsFile Snapshot(Dictionary<string, int> ints, Dictionary<string, float> floats) => new()
+    {
+        Ints = new SortedDictionary<string, int>(ints, StringComparer.Ordinal),
+        Floats = new SortedDictionary<string, float>(floats, StringComparer.Ordinal),
+    };
+
+    private static void CopyInto<T>(Dictionary<string, T> target, Dictionary<string, T> source)
+    {
+        target.Clear();
+        foreach (var (key, value) in source)
+        {
+            target[key] = value;
+        }
     }
 
     /// <summary>
@@ -118,17 +136,18 @@ public sealed class FileKeyValueStore : MemoryKeyValueStore
     {
         while (true)
         {
-            PrefsFile? data;
+            PrefsFile data;
             lock (_writerGate)
             {
-                data = _waiting;
-                _waiting = null;
-                if (data is null)
+                if (!_waiting)
                 {
                     _writing = false;
                     Monitor.PulseAll(_writerGate);
                     return;
                 }
+
+                data = Snapshot(_waitingInts, _waitingFloats);
+                _waiting = false;
             }
 
             bool written;
@@ -472,6 +491,12 @@ public sealed class FileKeyValueStore : MemoryKeyValueStore
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
         }
+    }
+
+    /// <summary>The background writer's work item, queued again for each burst of saves.</summary>
+    private sealed class Writer(FileKeyValueStore store) : IThreadPoolWorkItem
+    {
+        public void Execute() => store.WriteWaiting();
     }
 
     private sealed class PrefsFile

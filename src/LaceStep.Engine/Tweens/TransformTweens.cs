@@ -34,6 +34,10 @@ public static class TransformTweens
         new(Tween.Runner, transform, static o => ((Transform)o).LocalRotation, static (o, q) => ((Transform)o).LocalRotation = q,
             Euler.ToQuaternion(eulerDegrees), duration);
 
+    /// <summary>Gives a kept rotation tween a new orientation by Euler angles in degrees; see <see cref="Tween{T}.Retarget"/>.</summary>
+    public static void RetargetEuler(this Tween<Quaternion> tween, Vector3 eulerDegrees) =>
+        tween.Retarget(Euler.ToQuaternion(eulerDegrees));
+
     public static Tween<Vector3> TweenLocalScale(this Transform transform, Vector3 target, float duration) =>
         new(Tween.Runner, transform, static o => ((Transform)o).LocalScale, static (o, v) => ((Transform)o).LocalScale = v, target, duration);
 

@@ -63,10 +63,19 @@ public sealed class Tween<T> : TweenBase where T : struct
     }
 
     /// <summary>
-    /// Gives a kept tween a new target, also one inside a sequence: the sequence replayed with
-    /// <see cref="TweenBase.Restart"/> drives it to that target, as a sequence built anew with it would.
+    /// Sets the value the tween drives to the next time it plays from its start, so a kept tween or
+    /// a kept sequence holding it can be replayed to a new target. Allowed before the tween first
+    /// plays and once it (or its sequence) has ended or was killed; refused while it plays.
     /// </summary>
-    public void SetEndValue(T target) => EndValue = target;
+    public void Retarget(T target)
+    {
+        if (HasStarted && IsActive)
+        {
+            throw new InvalidOperationException($"{this} is playing; it takes a new target once it has ended or was killed");
+        }
+
+        EndValue = target;
+    }
 
     private protected override void OnFirstPlay() => StartValue = Read();
 

@@ -20,6 +20,8 @@ public sealed class GameController : Component
     private static GameController? _instance;
     private static SneakersParent? _sneakersParent;
     private static Action? _gameFinished;
+    private static string? _restartMessage;
+    private static int _restartMessageLevel;
 
     /// <summary>Parent under which each sneakers pair is placed (set in the scene).</summary>
     internal Transform? _bootsContainer;
@@ -141,7 +143,7 @@ public sealed class GameController : Component
 
     public static void RestartLevel()
     {
-        Engine.Diagnostics.Log.Info($"level {PlayerData.CurrentLevel} restarted");
+        Engine.Diagnostics.Log.Info(RestartMessage(PlayerData.CurrentLevel));
         ReturnPair();
         BoosterController.GameOver();
         FinishController.Clear();
@@ -150,6 +152,18 @@ public sealed class GameController : Component
         PageManager.Open<GamePage>();
         MovementController.ClearStep();
         IsGameStarted = true;
+    }
+
+    /// <summary>The log's line for a restart, made once per level: a level lost again and again logs the same string.</summary>
+    internal static string RestartMessage(int level)
+    {
+        if (level != _restartMessageLevel || _restartMessage is null)
+        {
+            _restartMessageLevel = level;
+            _restartMessage = $"level {level} restarted";
+        }
+
+        return _restartMessage;
     }
 
     public static void NextLevelButtonClick()
@@ -203,6 +217,8 @@ public sealed class GameController : Component
         _instance = null;
         _sneakersParent = null;
         _gameFinished = null;
+        _restartMessage = null;
+        _restartMessageLevel = 0;
         GameStarted = new GameEvent();
         GameStopped = new GameEvent();
         LevelBuilding = new GameEvent();

@@ -35,7 +35,7 @@ public static class ChunkPool
     /// </summary>
     public static Chunk Take(Template template, Transform parent, Vector3 position)
     {
-        if (Environment.GetEnvironmentVariable("LC_NOREUSE") is null && _idle.TryGetValue(template, out var queue))
+        if (_idle.TryGetValue(template, out var queue))
         {
             while (queue.Count > 0)
             {

@@ -18,6 +18,8 @@ public sealed class FinishPlatform : Component, IPoolable, IGetInPool, IReturnTo
     internal Transform? _finishCameraTransform;
 
     private Action? _startSalut;
+    private Engine.Events.GameEvent? _subscribedTo;
+    private bool _inPlay;
 
     public Transform FinishCameraTransform => _finishCameraTransform ?? Transform;
 
@@ -29,10 +31,29 @@ public sealed class FinishPlatform : Component, IPoolable, IGetInPool, IReturnTo
 
     public bool IsSalutShown => _salut is not null && _salut.ActiveSelf;
 
+    // The platform stays on the win's callback list from its first level on and only answers while
+    // it is in play: adding and taking out a callback at every level would copy the list each time.
     public void OnGetInPool()
     {
+        _inPlay = true;
         _startSalut ??= StartSalut;
-        FinishController.GameFinished.Add(_startSalut);
+        var finished = FinishController.GameFinished;
+        if (!ReferenceEquals(_subscribedTo, finished))
+        {
+            _subscribedTo?.Remove(_startSalut);
+            finished.Add(_startSalut);
+            _subscribedTo = finished;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_startSalut is not null)
+        {
+            _subscribedTo?.Remove(_startSalut);
+        }
+
+        _subscribedTo = null;
     }
 
     public void OnReturnToPool()
@@ -45,15 +66,12 @@ public sealed class FinishPlatform : Component, IPoolable, IGetInPool, IReturnTo
         }
 
         _salut?.SetActive(false);
-        if (_startSalut is not null)
-        {
-            FinishController.GameFinished.Remove(_startSalut);
-        }
+        _inPlay = false;
     }
 
     public void StartSalut()
     {
-        if (_salut is null)
+        if (_salut is null || !_inPlay)
         {
             return;
         }

@@ -31,6 +31,12 @@ public sealed class CameraMover : Component
     private Transform? _transform;
     private Camera? _camera;
     private Sequence? _finishMovementTween;
+
+    // The two tweens of the kept finish flight, and the settings it was built with.
+    private Tween<Vector3>? _flightMove;
+    private Tween<Quaternion>? _flightTurn;
+    private (float Move, float Turn) _flightDurations;
+    private (Curve? Move, Curve? Turn) _flightEases;
     private Vector3 _tempVector;
     private Vector3 _backTempVector;
     private Action? _started;
@@ -141,6 +147,17 @@ public sealed class CameraMover : Component
 
         var pose = platform.FinishCameraTransform;
         _finishMovementTween?.Kill();
+        if (_finishMovementTween is not null && _flightMove is not null && _flightTurn is not null
+            && _flightDurations == (_durationToMoveFinishPosition, _durationLockAt)
+            && ReferenceEquals(_flightEases.Move, _easeMoveToFinishPosition) && ReferenceEquals(_flightEases.Turn, _easeRotation))
+        {
+            // The flight of every win is the same apart from where it ends: the kept one flies again.
+            _flightMove.Retarget(pose.Position);
+            _flightTurn.RetargetEuler(pose.EulerAngles);
+            _finishMovementTween.Restart();
+            return;
+        }
+
         var move = _transform!.TweenPosition(pose.Position, _durationToMoveFinishPosition);
         var turn = _transform!.TweenRotation(pose.EulerAngles, _durationLockAt);
         if (_easeMoveToFinishPosition is not null)
@@ -153,6 +170,10 @@ public sealed class CameraMover : Component
             turn.SetEase(_easeRotation);
         }
 
+        _flightMove = move;
+        _flightTurn = turn;
+        _flightDurations = (_durationToMoveFinishPosition, _durationLockAt);
+        _flightEases = (_easeMoveToFinishPosition, _easeRotation);
         _finishMovementTween = Tween.Sequence().Append(move).Join(turn).OnComplete(_flightDone!);
     }
 

@@ -14,6 +14,7 @@ public static class ColorChanger
     private static Material? _platformMaterial;
     private static Material? _backgroundMaterial;
     private static ColorData? _activeColorData;
+    private static string?[] _themeMessages = [];
 
     /// <summary>The theme applied last.</summary>
     public static ColorData? ActiveColorData => _activeColorData;
@@ -37,7 +38,18 @@ public static class ColorChanger
         int index = Rng.Range(0, _colorDatas.Count);
         _activeColorData = _colorDatas[index];
         SetColor();
-        Engine.Diagnostics.Log.Info($"colour theme {index + 1} of {_colorDatas.Count}");
+        Engine.Diagnostics.Log.Info(ThemeMessage(index));
+    }
+
+    /// <summary>The log's line for a theme, made once per theme: the log keeps the string it is given.</summary>
+    private static string ThemeMessage(int index)
+    {
+        if (_themeMessages.Length != _colorDatas.Count)
+        {
+            _themeMessages = new string?[_colorDatas.Count];
+        }
+
+        return _themeMessages[index] ??= $"colour theme {index + 1} of {_colorDatas.Count}";
     }
 
     private static void SetColor()
@@ -71,5 +83,6 @@ public static class ColorChanger
         _platformMaterial = null;
         _backgroundMaterial = null;
         _activeColorData = null;
+        _themeMessages = [];
     }
 }

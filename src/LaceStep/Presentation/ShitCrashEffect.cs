@@ -117,7 +117,7 @@ public sealed class ShitCrashEffect : Component, IPoolable, IGetInPool, IReturnT
         var spreadTo = new Vector3(_width, 1f, _width);
         if (_sequence is not null)
         {
-            _spread!.SetEndValue(spreadTo);
+            _spread!.Retarget(spreadTo);
             _sequence.Restart();
             return;
         }

@@ -61,9 +61,17 @@ public sealed class WinCelebration : Component
         _right.Stop();
     }
 
-    /// <summary>One sneaker's part: its model, the pose it started from and the running sequence.</summary>
+    /// <summary>
+    /// One sneaker's part: its model, the pose it started from and the running sequence. The
+    /// sequence built for a model is kept and played again at that model's next win (the pooled
+    /// sneakers come back level after level), so a win makes no new tweens.
+    /// </summary>
     private sealed class Dancer
     {
+        // A pair holds two sneakers and the pool lends the same few again; this many models are kept.
+        private const int KeptModels = 4;
+
+        private readonly List<Kept> _kept = new(KeptModels);
         private Transform? _model;
         private Vector3 _basePosition;
         private Sequence? _sequence;
@@ -84,6 +92,14 @@ public sealed class WinCelebration : Component
             _basePosition = model.LocalPosition;
             float y = _basePosition.Y;
             _done ??= Stop;
+            int at = Find(model);
+            if (at >= 0 && _kept[at].Y == y && _kept[at].Delay == delay)
+            {
+                _sequence = _kept[at].Sequence;
+                _sequence.Restart();
+                return;
+            }
+
             _sequence = Tween.Sequence()
                 .AppendInterval(delay)
                 .Append(model.TweenLocalY(y + HopHeight, 0.22f).SetEase(Ease.OutQuad))
@@ -94,6 +110,7 @@ public sealed class WinCelebration : Component
                 .Join(model.TweenLocalRotation(new Vector3(0f, 360f, 0f), 0.16f))
                 .Append(model.TweenLocalY(y, 0.14f).SetEase(Ease.InQuad))
                 .OnComplete(_done);
+            Keep(at, new Kept(model, y, delay, _sequence));
         }
 
         /// <summary>Ends the celebration where it is and puts the model back on its pose, upright.</summary>
@@ -108,5 +125,44 @@ public sealed class WinCelebration : Component
                 _model = null;
             }
         }
+
+        private int Find(Transform model)
+        {
+            for (int i = 0; i < _kept.Count; i++)
+            {
+                if (ReferenceEquals(_kept[i].Model, model))
+                {
+                    return i;
+                }
+            }
+
+            return -1;
+        }
+
+        /// <summary>Stores a new sequence in place of the one it replaces, of a destroyed model, or of the oldest.</summary>
+        private void Keep(int at, Kept kept)
+        {
+            if (at < 0)
+            {
+                at = _kept.FindIndex(static k => k.Model.GameObject.IsDestroyed);
+            }
+
+            if (at < 0 && _kept.Count < KeptModels)
+            {
+                _kept.Add(kept);
+                return;
+            }
+
+            if (at < 0)
+            {
+                _kept.RemoveAt(0);
+                _kept.Add(kept);
+                return;
+            }
+
+            _kept[at] = kept;
+        }
+
+        private readonly record struct Kept(Transform Model, float Y, float Delay, Sequence Sequence);
     }
 }

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
@@ -21,7 +22,11 @@ public static class Mornel
     public const int TrackedEventsKept = 64;
 
     private static readonly object s_gate = new();
-    private static readonly List<string> s_events = [];
+    private static readonly LineRing s_events = new(TrackedEventsKept);
+    private static readonly ArrayBufferWriter<byte> s_line = new(256);
+    private static readonly Utf8JsonWriter s_json = new(s_line);
+    private static string? s_analyticsFolder;
+    private static string? s_analyticsPath;
     private static float s_progress;
     private static MornelRemoteConfig s_remote = new();
     private static MornelConfig? s_config;
@@ -44,7 +49,7 @@ public static class Mornel
         {
             lock (s_gate)
             {
-                return s_events.ToArray();
+                return s_events.ToStrings();
             }
         }
     }
@@ -156,40 +161,51 @@ public static class Mornel
 
     private static void Track(string name, int level, int? score)
     {
-        var buffer = new MemoryStream();
-        using (var json = new Utf8JsonWriter(buffer))
-        {
-            json.WriteStartObject();
-            json.WriteString("event", name);
-            json.WriteNumber("level", level);
-            json.WriteString("version", Core.GameVersion.Text);
-            if (score is int s)
-            {
-                json.WriteNumber("score", s);
-            }
-
-            json.WriteString("timestamp", DateTime.UtcNow.ToString("O", CultureInfo.InvariantCulture));
-            json.WriteEndObject();
-        }
-
-        string line = Encoding.UTF8.GetString(buffer.ToArray());
         lock (s_gate)
         {
-            // A long session must not grow without end: only the latest lines stay in memory.
-            if (s_events.Count >= TrackedEventsKept)
-            {
-                s_events.RemoveAt(0);
-            }
-
-            s_events.Add(line);
+            TrackLocked(name, level, score);
         }
+    }
+
+    private static void TrackLocked(string name, int level, int? score)
+    {
+        // The line is written into kept buffers: an event costs no new objects in memory.
+        var line = s_line;
+        line.ResetWrittenCount();
+        var json = s_json;
+        json.Reset(line);
+        json.WriteStartObject();
+        json.WriteString("event", name);
+        json.WriteNumber("level", level);
+        json.WriteString("version", Core.GameVersion.Text);
+        if (score is int s)
+        {
+            json.WriteNumber("score", s);
+        }
+
+        Span<char> stamp = stackalloc char[40];
+        DateTime.UtcNow.TryFormat(stamp, out int stampLength, "O", CultureInfo.InvariantCulture);
+        json.WriteString("timestamp", stamp[..stampLength]);
+        json.WriteEndObject();
+        json.Flush();
+
+        // A long session must not grow without end: only the latest lines stay in memory, and the
+        // file gets the same line with its end.
+        s_events.Add(line.WrittenSpan);
+        line.Write("\n"u8);
 
         if (s_dataFolder is null)
         {
             return;
         }
 
-        string path = Path.Combine(s_dataFolder, AnalyticsFile);
+        if (!ReferenceEquals(s_analyticsFolder, s_dataFolder))
+        {
+            s_analyticsFolder = s_dataFolder;
+            s_analyticsPath = Path.Combine(s_dataFolder, AnalyticsFile);
+        }
+
+        string path = s_analyticsPath!;
         if (!RegularFile.IsOrdinaryOrMissing(path))
         {
             // Appending to a named pipe nobody reads would stop the game in the middle of play.
@@ -206,7 +222,8 @@ public static class Mornel
 
         try
         {
-            File.AppendAllText(path, line + "\n");
+            using var file = File.OpenHandle(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+            RandomAccess.Write(file, s_line.WrittenSpan, RandomAccess.GetLength(file));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -237,10 +254,77 @@ public static class Mornel
         ProgressOverride = null;
         DemoAds = false;
         s_lastWarning = null;
+        s_analyticsFolder = null;
+        s_analyticsPath = null;
         DemoInterstitial.ResetStatics();
         lock (s_gate)
         {
             s_events.Clear();
+        }
+    }
+
+    /// <summary>
+    /// The latest lines as UTF-8, in buffers that are kept and written over: the oldest line's
+    /// buffer takes the newest once the ring is full. Lines become strings only when read.
+    /// </summary>
+    private sealed class LineRing
+    {
+        // Every line the kit writes fits: an event's line is about 120 bytes.
+        private const int LineBytes = 256;
+
+        private readonly byte[][] _lines;
+        private readonly int[] _lengths;
+        private int _first;
+        private int _count;
+
+        public LineRing(int capacity)
+        {
+            _lines = new byte[capacity][];
+            _lengths = new int[capacity];
+            for (int i = 0; i < capacity; i++)
+            {
+                _lines[i] = new byte[LineBytes];
+            }
+        }
+
+        public void Add(ReadOnlySpan<byte> line)
+        {
+            int at = (_first + _count) % _lines.Length;
+            if (_count == _lines.Length)
+            {
+                _first = (_first + 1) % _lines.Length;
+            }
+            else
+            {
+                _count++;
+            }
+
+            ref byte[] buffer = ref _lines[at];
+            if (buffer.Length < line.Length)
+            {
+                buffer = new byte[line.Length];
+            }
+
+            line.CopyTo(buffer);
+            _lengths[at] = line.Length;
+        }
+
+        public string[] ToStrings()
+        {
+            var lines = new string[_count];
+            for (int i = 0; i < _count; i++)
+            {
+                int at = (_first + i) % _lines.Length;
+                lines[i] = Encoding.UTF8.GetString(_lines[at], 0, _lengths[at]);
+            }
+
+            return lines;
+        }
+
+        public void Clear()
+        {
+            _first = 0;
+            _count = 0;
         }
     }
 }

@@ -20,6 +20,7 @@ public sealed class ButtonScript : Component, IPointerDownHandler, IPointerUpHan
     private Vector3 _startScale = Vector3.One;
     private Vector3 _endScale = new(PressedRatio);
     private TweenBase? _scaleTween;
+    private Transform? _scaledButton;
     private bool _exit;
 
     public GameEvent onClick { get; } = new();
@@ -66,6 +67,7 @@ public sealed class ButtonScript : Component, IPointerDownHandler, IPointerUpHan
 
     protected override void OnDestroy() => _scaleTween?.Kill();
 
+    // One tween is kept per button and played again to each new scale, so a tap makes no tween.
     private void ScaleTo(Vector3 scale, float seconds)
     {
         _scaleTween?.Kill();
@@ -74,6 +76,13 @@ public sealed class ButtonScript : Component, IPointerDownHandler, IPointerUpHan
             return;
         }
 
+        if (_scaleTween is Tween<Vector3> kept && ReferenceEquals(_scaledButton, button))
+        {
+            kept.PlayTo(scale, seconds);
+            return;
+        }
+
+        _scaledButton = button;
         _scaleTween = button.TweenLocalScale(scale, seconds).SetEase(Ease.OutBack, Overshoot);
     }
 }

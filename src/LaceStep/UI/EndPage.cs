@@ -15,6 +15,8 @@ public abstract class EndPage : BasePage
 
     private Color _startColor;
     private OncePerOpening _once;
+    private Tween<Color>? _fadeOut;
+    private AdReturn? _spareReturn;
 
     /// <summary>The background's colour as designed, which it fades in to.</summary>
     public Color StartColor => _startColor;
@@ -27,13 +29,28 @@ public abstract class EndPage : BasePage
     /// <summary>Shows the kit's advertisement at <paramref name="place"/>, then goes on; at once when it shows none.</summary>
     protected void AfterInterstitial(string place)
     {
-        int opening = _once.Opening;
-        if (Mornel.showInterstitial(place, () => GoOn(opening)))
+        // The kit keeps the callback of an advertisement it shows, and may call it late or never;
+        // one it did not show is given back and serves the next tap.
+        var back = _spareReturn ?? new AdReturn(this);
+        _spareReturn = null;
+        back.Opening = _once.Opening;
+        if (Mornel.showInterstitial(place, back.Callback))
         {
             return;
         }
 
-        GoOn(opening);
+        _spareReturn = back;
+        GoOn(back.Opening);
+    }
+
+    /// <summary>The way back from one advertisement: the opening of the page it was asked for at.</summary>
+    private sealed class AdReturn
+    {
+        public AdReturn(EndPage page) => Callback = () => page.GoOn(Opening);
+
+        public int Opening { get; set; }
+
+        public Action Callback { get; }
     }
 
     /// <summary>Goes on without an advertisement.</summary>
@@ -49,7 +66,20 @@ public abstract class EndPage : BasePage
             return;
         }
 
-        _back?.TweenColor(new Color(0f, 0f, 0f, 0f), 1f);
+        if (_back is not null)
+        {
+            // The fade-out is kept and played again at every later opening.
+            var clear = new Color(0f, 0f, 0f, 0f);
+            if (_fadeOut is null)
+            {
+                _fadeOut = _back.TweenColor(clear, 1f);
+            }
+            else
+            {
+                _fadeOut.PlayTo(clear, 1f);
+            }
+        }
+
         Proceed();
     }
 }

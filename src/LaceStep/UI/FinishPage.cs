@@ -1,8 +1,7 @@
-using System.Collections;
+using System.Globalization;
 using System.Numerics;
 using LaceStep.Engine.Core;
 using LaceStep.Engine.Mathematics;
-using LaceStep.Engine.Routines;
 using LaceStep.Engine.Tweens;
 using LaceStep.Engine.UI;
 using LaceStep.Game;
@@ -26,10 +25,19 @@ public sealed class FinishPage : EndPage
     /// <summary>How long the next-level button takes to grow in once it takes clicks.</summary>
     public const float ButtonRevealSeconds = 0.55f;
 
-    private readonly WaitForSeconds _buttonDelay = new(0.1f);
+    /// <summary>How long after the page opens its button starts to take taps and grows in.</summary>
+    public const float ButtonDelaySeconds = 0.1f;
     private Action? _click;
     private int _titleLevel = -1;
-    private string _title = "";
+    private double _revealAt;
+    private bool _revealPending;
+
+    // The page's tweens are made at its first opening and played again at every later one.
+    private Tween<Vector3>? _victoryGrow;
+    private Transform? _victoryGrown;
+    private Tween<Vector3>? _buttonGrow;
+    private Transform? _buttonGrown;
+    private Tween<Color>? _fadeIn;
 
     public static FinishPage? Instance => _instance;
 
@@ -59,10 +67,25 @@ public sealed class FinishPage : EndPage
         if (_victoryText is not null)
         {
             _victoryText.LocalScale = Vector3.Zero;
-            _victoryText.TweenLocalScale(Vector3.One, 0.5f).SetEase(Ease.InOutBack);
+            if (_victoryGrow is not null && ReferenceEquals(_victoryGrown, _victoryText))
+            {
+                _victoryGrow.PlayTo(Vector3.One, 0.5f);
+            }
+            else
+            {
+                _victoryGrown = _victoryText;
+                _victoryGrow = _victoryText.TweenLocalScale(Vector3.One, 0.5f).SetEase(Ease.InOutBack);
+            }
         }
 
-        StartRoutine(ButtonDelay());
+        // The button's reveal waits in the page's own update, as a routine waiting for seconds
+        // would (from the next frame on, once the game time has come), without a routine per page.
+        if (GameObject.ActiveInHierarchy)
+        {
+            _revealAt = Runtime.Require().Time + ButtonDelaySeconds;
+            _revealPending = true;
+        }
+
         UITextController.VictoryPageOpen();
     }
 
@@ -73,20 +96,27 @@ public sealed class FinishPage : EndPage
     /// <summary>The title of the page for a level won, e.g. "LEVEL 7 COMPLETE".</summary>
     public static string TitleFor(int level) => $"LEVEL {level} COMPLETE";
 
+    /// <summary>Writes what <see cref="TitleFor"/> gives into <paramref name="destination"/>; returns the length written.</summary>
+    public static int TitleFor(int level, Span<char> destination)
+    {
+        "LEVEL ".CopyTo(destination);
+        level.TryFormat(destination[6..], out int digits, default, CultureInfo.InvariantCulture);
+        " COMPLETE".CopyTo(destination[(6 + digits)..]);
+        return 6 + digits + 9;
+    }
+
     /// <summary>The title shown now.</summary>
-    public string Title => _title;
+    public string Title => _titleLevel < 0 ? "" : TitleFor(_titleLevel);
 
     private void ShowLevel(int level)
     {
-        if (level != _titleLevel)
-        {
-            _titleLevel = level;
-            _title = TitleFor(level);
-        }
-
+        // Formatted on the stack: each text keeps its own copy, so a win makes no string.
+        _titleLevel = level;
+        Span<char> title = stackalloc char[32];
+        int length = TitleFor(level, title);
         foreach (var text in _titleTexts)
         {
-            text.Value = _title;
+            text.SetValue(title[..length]);
         }
     }
 
@@ -99,7 +129,14 @@ public sealed class FinishPage : EndPage
             return;
         }
 
-        page._back.TweenColor(page.StartColor, 1f);
+        if (page._fadeIn is null)
+        {
+            page._fadeIn = page._back.TweenColor(page.StartColor, 1f);
+        }
+        else
+        {
+            page._fadeIn.PlayTo(page.StartColor, 1f);
+        }
     }
 
     public void NextLevelButtonClick()
@@ -119,15 +156,32 @@ public sealed class FinishPage : EndPage
 
     protected override void Proceed() => GameController.NextLevelButtonClick();
 
-    private IEnumerator ButtonDelay()
+    protected override void Update()
     {
-        yield return _buttonDelay;
+        if (!_revealPending || Runtime.Require().Time < _revealAt - 1e-9)
+        {
+            return;
+        }
+
+        _revealPending = false;
         if (_nextLevelButton is not null)
         {
             _nextLevelButton.Enabled = true;
-            _nextLevelButton.Transform.TweenLocalScale(Vector3.One, ButtonRevealSeconds).SetEase(Ease.OutBack, 1.6f);
+            var button = _nextLevelButton.Transform;
+            if (_buttonGrow is not null && ReferenceEquals(_buttonGrown, button))
+            {
+                _buttonGrow.PlayTo(Vector3.One, ButtonRevealSeconds);
+            }
+            else
+            {
+                _buttonGrown = button;
+                _buttonGrow = button.TweenLocalScale(Vector3.One, ButtonRevealSeconds).SetEase(Ease.OutBack, 1.6f);
+            }
         }
     }
+
+    // Like a routine, a reveal still to come is dropped when the page is switched off.
+    protected override void OnDisable() => _revealPending = false;
 
     internal static void ResetStatics() => _instance = null;
 }

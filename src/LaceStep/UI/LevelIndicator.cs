@@ -22,11 +22,21 @@ public sealed class LevelIndicator : Component
 
     public static string Format(int level) => string.Format(CultureInfo.InvariantCulture, "LEVEL {0}", level);
 
+    /// <summary>Writes what <see cref="Format"/> gives into <paramref name="destination"/>; returns the length written.</summary>
+    public static int Format(int level, Span<char> destination)
+    {
+        "LEVEL ".CopyTo(destination);
+        level.TryFormat(destination[6..], out int digits, default, CultureInfo.InvariantCulture);
+        return 6 + digits;
+    }
+
     public void CurrentLevelChanged(int level)
     {
         if (_text is not null)
         {
-            _text.Value = Format(level);
+            // Formatted on the stack: the text keeps its own copy, so a new level makes no string.
+            Span<char> line = stackalloc char[24];
+            _text.SetValue(line[..Format(level, line)]);
         }
     }
 }

@@ -24,6 +24,11 @@ public sealed class LosePage : EndPage
 
     private Action? _click;
 
+    // The page's tweens are made at its first opening and played again at every later one.
+    private Tween<Vector3>? _defeatGrow;
+    private Transform? _defeatGrown;
+    private Tween<Color>? _fadeIn;
+
     protected override void Awake()
     {
         base.Awake();
@@ -37,13 +42,28 @@ public sealed class LosePage : EndPage
         if (_defeatText is not null)
         {
             _defeatText.LocalScale = Vector3.Zero;
-            _defeatText.TweenLocalScale(Vector3.One, 0.5f).SetEase(Ease.InOutBack);
+            if (_defeatGrow is not null && ReferenceEquals(_defeatGrown, _defeatText))
+            {
+                _defeatGrow.PlayTo(Vector3.One, 0.5f);
+            }
+            else
+            {
+                _defeatGrown = _defeatText;
+                _defeatGrow = _defeatText.TweenLocalScale(Vector3.One, 0.5f).SetEase(Ease.InOutBack);
+            }
         }
 
         if (_back is not null)
         {
             _back.Color = new Color(0f, 0f, 0f, 0f);
-            _back.TweenColor(StartColor, 1f);
+            if (_fadeIn is null)
+            {
+                _fadeIn = _back.TweenColor(StartColor, 1f);
+            }
+            else
+            {
+                _fadeIn.PlayTo(StartColor, 1f);
+            }
         }
 
         if (_progressText is not null)

@@ -115,6 +115,27 @@ public class PublisherTests
     }
 
     [Fact]
+    public void The_latest_analytics_lines_are_kept_in_memory_exactly_as_the_file_has_them()
+    {
+        using var dir = new TempFolder();
+        TestGame.Boot(dataDirectory: dir.Path);
+        for (int level = 1; level <= Mornel.TrackedEventsKept + 6; level++)
+        {
+            Mornel.trackLevelStarted(level);
+            Mornel.trackLevelCompleted(level, level * 10);
+        }
+
+        string[] file = File.ReadAllLines(dir.File(Mornel.AnalyticsFile));
+        var kept = Mornel.TrackedEvents;
+        Assert.Equal(2 * (Mornel.TrackedEventsKept + 6), file.Length);
+        Assert.Equal(file[^Mornel.TrackedEventsKept..], kept);
+        string version = LaceStep.Core.GameVersion.Text;
+        Assert.Matches($"^\\{{\"event\":\"level_started\",\"level\":39,\"version\":\"{System.Text.RegularExpressions.Regex.Escape(version)}\",\"timestamp\":\"\\d{{4}}-\\d\\d-\\d\\dT\\d\\d:\\d\\d:\\d\\d\\.\\d{{7}}Z\"}}$", kept[0]);
+        Assert.Matches($"^\\{{\"event\":\"level_completed\",\"level\":70,\"version\":\"[^\"]+\",\"score\":700,\"timestamp\":\"[^\"]+Z\"}}$", kept[^1]);
+        Assert.True(File.ReadAllBytes(dir.File(Mornel.AnalyticsFile)) is [.., (byte)'}', (byte)'\n']);
+    }
+
+    [Fact]
     public void No_advertisement_is_shown_and_the_close_callback_never_runs()
     {
         var host = TestGame.Boot();

@@ -249,6 +249,34 @@ public class BackgroundSaveTests
     }
 
     [Fact]
+    public void A_background_save_costs_the_saving_thread_nothing_and_its_values_reach_the_disk()
+    {
+        using var dir = new TempFolder();
+        string path = dir.File("prefs.json");
+        var log = new GameLog { EchoToStandardError = false };
+        var store = new FileKeyValueStore(path, log) { WritesInBackground = true };
+        store.SetInt("indexGenerator", 2);
+        store.SetFloat("volume", 0.5f);
+        int level = 0;
+        long allocated = Allocations.Of(() =>
+        {
+            for (int i = 0; i < 3; i++)
+            {
+                store.SetInt("levelIndex", ++level);
+                store.Save();
+            }
+
+            store.Flush();
+        });
+
+        Assert.Equal(0, allocated);
+        Assert.True(store.Flush());
+        var reread = new FileKeyValueStore(path, log);
+        Assert.Equal((level, 2, 0.5f), (reread.GetInt("levelIndex"), reread.GetInt("indexGenerator"), reread.GetFloat("volume")));
+        Assert.Empty(log.Entries);
+    }
+
+    [Fact]
     public void A_background_write_that_fails_is_logged_as_a_direct_one_and_the_flush_reports_it()
     {
         using var dir = new TempFolder();

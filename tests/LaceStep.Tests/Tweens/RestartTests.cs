@@ -112,6 +112,33 @@ public class RestartTests
     }
 
     [Fact]
+    public void A_kept_sequence_given_new_targets_flies_there_next_time_and_a_playing_tween_keeps_its_target()
+    {
+        var move = _t.TweenPosition(new Vector3(2f, 0f, 0f), 0.1f).SetEase(Ease.Linear);
+        var turn = _t.TweenRotation(new Vector3(0f, 90f, 0f), 0.1f).SetEase(Ease.Linear);
+        var flight = Tween.Sequence().Append(move).Join(turn);
+
+        // While it plays, a new target would make it jump: refused, and it goes on to the old one.
+        _host.Frame(0.05f);
+        Assert.Throws<InvalidOperationException>(() => move.Retarget(Vector3.Zero));
+        _host.Frames(10, 0.02f);
+        Assert.Equal(new Vector3(2f, 0f, 0f), _t.Position);
+
+        // Ended (or killed), it takes new targets and flies to them from where it finds the object.
+        move.Retarget(new Vector3(0f, 4f, 0f));
+        turn.RetargetEuler(new Vector3(0f, 180f, 0f));
+        flight.Restart();
+        _host.Frame(0.05f);
+        Assert.Equal(new Vector3(1f, 2f, 0f), _t.Position);
+        flight.Kill();
+        move.Retarget(new Vector3(0f, 0f, 6f));
+        flight.Restart();
+        _host.Frames(10, 0.02f);
+        Assert.Equal(new Vector3(0f, 0f, 6f), _t.Position);
+        Assert.True(Quaternion.Dot(Quaternion.CreateFromYawPitchRoll(MathF.PI, 0f, 0f), _t.Rotation) is > 0.9999f or < -0.9999f, $"{_t.Rotation}");
+    }
+
+    [Fact]
     public void A_tween_inside_a_sequence_is_restarted_only_with_it()
     {
         var child = _t.TweenLocalScale(Vector3.One, 0.1f);
