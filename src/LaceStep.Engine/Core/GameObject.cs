@@ -136,9 +136,11 @@ public sealed class GameObject : EngineObject
             return own;
         }
 
-        foreach (var child in Transform.Children)
+        // By index, as in GetComponentsInChildren: the list's interface would allocate an enumerator.
+        var t = Transform;
+        for (int i = 0; i < t.ChildCount; i++)
         {
-            var found = child.GameObject.GetComponentInChildren<T>(includeInactive);
+            var found = t.GetChild(i).GameObject.GetComponentInChildren<T>(includeInactive);
             if (found is not null)
             {
                 return found;
@@ -342,9 +344,10 @@ public sealed class GameObject : EngineObject
             c.IsDestroyed = true;
         }
 
-        foreach (var child in Transform.Children)
+        var t = Transform;
+        for (int i = 0; i < t.ChildCount; i++)
         {
-            child.GameObject.MarkDestroyedTree();
+            t.GetChild(i).GameObject.MarkDestroyedTree();
         }
     }
 
