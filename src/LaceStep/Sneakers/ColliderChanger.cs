@@ -20,7 +20,7 @@ public sealed class ColliderChanger : Component
 
     private RoutineHandle? _waitRoutine;
     private double _switchAt = double.PositiveInfinity;
-    private SwitchWatch? _switchWatch;
+    private EveryFrame? _switchWatch;
 
     /// <summary>Size of the full collider as set on the box, in its own units.</summary>
     public Vector3 ColliderSize => _fullCollider?.Size ?? Vector3.Zero;
@@ -71,7 +71,7 @@ public sealed class ColliderChanger : Component
     /// sneaker watches the time in every frame's routine phase, so a jump starts no new routine.
     /// The routine is kept and played again on the first jump of the next lending.
     /// </summary>
-    public IEnumerator WaitEnableStoppedCollider() => _switchWatch ??= new SwitchWatch(this);
+    public IEnumerator WaitEnableStoppedCollider() => _switchWatch ??= new EveryFrame(WatchSwitch);
 
     private void WatchSwitch()
     {
@@ -107,22 +107,6 @@ public sealed class ColliderChanger : Component
         _switchAt = double.PositiveInfinity;
         SetDynamicFriction(1f);
         EnableStoppedCollider();
-    }
-
-    /// <summary>The switch-back watch as a routine body that can be played again: it looks once a frame, without end.</summary>
-    private sealed class SwitchWatch(ColliderChanger changer) : IEnumerator
-    {
-        public object? Current => null;
-
-        public bool MoveNext()
-        {
-            changer.WatchSwitch();
-            return true;
-        }
-
-        public void Reset()
-        {
-        }
     }
 
     private static void SetEnabled(BoxCollider? collider, bool value)

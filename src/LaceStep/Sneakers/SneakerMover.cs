@@ -52,7 +52,7 @@ public sealed class SneakerMover : Component
     private Action? _jumpAction;
     private Action? _moveAfterPause;
     private Action? _stop;
-    private ArmWatch? _armWatch;
+    private EveryFrame? _armWatch;
 
     /// <summary>A platform was found directly below in the last physics step.</summary>
     public bool IsCanMove { get; private set; }
@@ -127,7 +127,7 @@ public sealed class SneakerMover : Component
     /// ends the routine with whatever it was waiting for. The routine is kept and played again on
     /// the first jump of the next lending.
     /// </summary>
-    public IEnumerator DetectDelay() => _armWatch ??= new ArmWatch(this);
+    public IEnumerator DetectDelay() => _armWatch ??= new EveryFrame(WatchArming);
 
     private void WatchArming()
     {
@@ -183,22 +183,6 @@ public sealed class SneakerMover : Component
     {
         _rigidbody!.Velocity = MovementController.JumpVelocity;
         _colliderChanger!.ActiveMoveCollider();
-    }
-
-    /// <summary>The arming watch as a routine body that can be played again: it looks once a frame, without end.</summary>
-    private sealed class ArmWatch(SneakerMover mover) : IEnumerator
-    {
-        public object? Current => null;
-
-        public bool MoveNext()
-        {
-            mover.WatchArming();
-            return true;
-        }
-
-        public void Reset()
-        {
-        }
     }
 
     private void Stop()
