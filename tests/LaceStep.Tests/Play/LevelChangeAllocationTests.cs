@@ -55,6 +55,26 @@ public class LevelChangeAllocationTests
         Assert.Equal(0, allocated);
     }
 
+    [Fact]
+    public void A_loss_its_page_and_a_restart_allocate_nothing_once_they_have_happened_once()
+    {
+        var host = TestGame.Boot(seed: 1);
+        using var session = PlaySession.Start(host.Runtime, PointerDriver.AutoPlayer, fixedFrameTime: Frame);
+        Run(session, 3_000);
+
+        // As the death trigger does: the level is lost, its page shows, and it is played again.
+        long allocated = Allocations.Of(() =>
+        {
+            GameController.Dead();
+            Run(session, 120);
+            GameController.RestartLevel();
+            Run(session, 300);
+        });
+
+        Assert.True(GameController.IsGameStarted);
+        Assert.Equal(0, allocated);
+    }
+
     private static void Run(PlaySession session, int frames)
     {
         for (int i = 0; i < frames; i++)
