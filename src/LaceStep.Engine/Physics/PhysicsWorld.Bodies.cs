@@ -400,32 +400,31 @@ internal sealed partial class PhysicsWorld
     {
         var geometry = collider.ComputeGeometry(home.Transform);
         var translation = (geometry.Center - home.CenterOfMass).ToJitter();
-        var rotation = JMatrix.CreateFromQuaternion(geometry.Rotation.ToJitter());
-        if (collider.CachedShape is { Home: null, RigidBody: null } cached)
+        var cached = collider.CachedShape is { Home: null, RigidBody: null } free ? free : null;
+        if (cached is not null && cached.Geometry == geometry && cached.Translation == translation)
         {
-            if (cached.Geometry == geometry && cached.Translation == translation)
-            {
-                cached.IsTrigger = collider.IsTrigger;
-                return cached;
-            }
+            cached.IsTrigger = collider.IsTrigger;
+            return cached;
+        }
 
-            // A box that changed (a sneaker's scale shaken by a tween, step by step; a level's
-            // death zone sized to the level) is refitted while it is out of its body, instead of a
-            // new one each time. A trigger rebuilt under its old attach id gets a new box: the new
-            // shape is a new contact for what it touches, as it always was. The ids a new box and
-            // its frame would have taken are drawn all the same, so every shape and body made later
-            // gets the id it always had.
-            if (RefitsShapes && (newContact || (!collider.IsTrigger && !cached.IsTrigger)) && cached.OriginalShape is BoxShape box)
-            {
-                box.Size = geometry.Size.ToJitter();
-                cached.Transformation = rotation;
-                cached.Translation = translation;
-                cached.Geometry = geometry;
-                cached.IsTrigger = collider.IsTrigger;
-                Jitter2.World.RequestId();
-                Jitter2.World.RequestId();
-                return cached;
-            }
+        var rotation = JMatrix.CreateFromQuaternion(geometry.Rotation.ToJitter());
+
+        // A box that changed (a sneaker's scale shaken by a tween, step by step; a level's death
+        // zone sized to the level) is refitted while it is out of its body, instead of a new one
+        // each time. A trigger rebuilt under its old attach id gets a new box: the new shape is a
+        // new contact for what it touches, as it always was. The ids a new box and its frame would
+        // have taken are drawn all the same, so every shape and body made later gets the id it
+        // always had.
+        if (RefitsShapes && cached?.OriginalShape is BoxShape box && (newContact || (!collider.IsTrigger && !cached.IsTrigger)))
+        {
+            box.Size = geometry.Size.ToJitter();
+            cached.Transformation = rotation;
+            cached.Translation = translation;
+            cached.Geometry = geometry;
+            cached.IsTrigger = collider.IsTrigger;
+            World.RequestId();
+            World.RequestId();
+            return cached;
         }
 
         var shape = new ColliderShape(collider, collider.CreatePrimitive(geometry), translation, rotation, geometry)

@@ -63,6 +63,22 @@ public sealed class Tween<T> : TweenBase where T : struct
     }
 
     /// <summary>
+    /// Plays a kept tween again with <see cref="PlayTo"/> when there is one and it drives
+    /// <paramref name="on"/>; false when there is none or it drives something else, and the caller
+    /// makes a new one. Code that plays the same tween over and over keeps it this way.
+    /// </summary>
+    public static bool TryPlayTo([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] Tween<T>? kept, object on, T target, float duration)
+    {
+        if (kept is null || !ReferenceEquals(kept._state, on))
+        {
+            return false;
+        }
+
+        kept.PlayTo(target, duration);
+        return true;
+    }
+
+    /// <summary>
     /// Sets the value the tween drives to the next time it plays from its start, so a kept tween or
     /// a kept sequence holding it can be replayed to a new target. Allowed before the tween first
     /// plays and once it (or its sequence) has ended or was killed; refused while it plays.

@@ -10,9 +10,10 @@ public sealed class Timer(bool staysOnTick = false)
 {
     private Action? _complete;
     private Action<float>? _tick;
-    private Action<int>? _subscription;
-    private Engine.Events.GameEvent<int>? _subscribedTo;
     private Action<int>? _globalTick;
+
+    // The global tick listened to, or null while not listening.
+    private Engine.Events.GameEvent<int>? _subscribedTo;
     private int _starts;
     private int _timerDuration;
     private int _currentTime;
@@ -28,17 +29,13 @@ public sealed class Timer(bool staysOnTick = false)
         _tick = tick;
         _timerDuration = duration;
         _starts++;
-        if (_subscription is not null && !ReferenceEquals(_subscribedTo, GlobalTimer.Tick))
+        if (!ReferenceEquals(_subscribedTo, GlobalTimer.Tick))
         {
-            // The global tick was made anew (a reset of the game's statics): listen to the new one.
-            _subscription = null;
-        }
-
-        if (_subscription is null)
-        {
-            _subscription = _globalTick ??= GlobalTick;
+            // Not listening yet, or the global tick was made anew (a reset of the game's statics):
+            // listen to the one there is now.
+            _globalTick ??= GlobalTick;
             _subscribedTo = GlobalTimer.Tick;
-            GlobalTimer.Tick.Add(_subscription);
+            _subscribedTo.Add(_globalTick);
         }
 
         _isStarted = true;
@@ -90,10 +87,9 @@ public sealed class Timer(bool staysOnTick = false)
 
     private void Detach()
     {
-        if (_subscription is not null && !staysOnTick)
+        if (_subscribedTo is not null && !staysOnTick)
         {
-            _subscribedTo?.Remove(_subscription);
-            _subscription = null;
+            _subscribedTo.Remove(_globalTick!);
             _subscribedTo = null;
         }
     }

@@ -269,13 +269,9 @@ public sealed class Sneaker : Component, IPoolable, IGetInPool, IReturnToPool
     /// <summary>The slide of the rear sneaker beside the front one in a boost switch-over, to <paramref name="to"/> in 0.1 s.</summary>
     public Tween<Vector3> SlideForSwitch(Vector3 to, Action onComplete)
     {
-        if (_switchSlide is null)
+        if (!Tween<Vector3>.TryPlayTo(_switchSlide, Transform, to, 0.1f))
         {
             _switchSlide = Transform.TweenPosition(to, 0.1f);
-        }
-        else
-        {
-            _switchSlide.PlayTo(to, 0.1f);
         }
 
         return _switchSlide.OnComplete(onComplete);

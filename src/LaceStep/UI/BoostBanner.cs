@@ -51,13 +51,9 @@ public sealed class BoostBanner : Component
         {
             float alpha = isEnable ? WashAlpha : 0f;
             float seconds = isEnable ? 0.25f : 0.6f;
-            if (_fade is null)
+            if (!Tween<float>.TryPlayTo(_fade, _wash, alpha, seconds))
             {
                 _fade = _wash.TweenAlpha(alpha, seconds);
-            }
-            else
-            {
-                _fade.PlayTo(alpha, seconds);
             }
         }
 

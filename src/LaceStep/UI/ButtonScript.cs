@@ -19,8 +19,7 @@ public sealed class ButtonScript : Component, IPointerDownHandler, IPointerUpHan
 
     private Vector3 _startScale = Vector3.One;
     private Vector3 _endScale = new(PressedRatio);
-    private TweenBase? _scaleTween;
-    private Transform? _scaledButton;
+    private Tween<Vector3>? _scaleTween;
     private bool _exit;
 
     public GameEvent onClick { get; } = new();
@@ -76,13 +75,9 @@ public sealed class ButtonScript : Component, IPointerDownHandler, IPointerUpHan
             return;
         }
 
-        if (_scaleTween is Tween<Vector3> kept && ReferenceEquals(_scaledButton, button))
+        if (!Tween<Vector3>.TryPlayTo(_scaleTween, button, scale, seconds))
         {
-            kept.PlayTo(scale, seconds);
-            return;
+            _scaleTween = button.TweenLocalScale(scale, seconds).SetEase(Ease.OutBack, Overshoot);
         }
-
-        _scaledButton = button;
-        _scaleTween = button.TweenLocalScale(scale, seconds).SetEase(Ease.OutBack, Overshoot);
     }
 }

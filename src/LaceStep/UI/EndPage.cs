@@ -70,13 +70,9 @@ public abstract class EndPage : BasePage
         {
             // The fade-out is kept and played again at every later opening.
             var clear = new Color(0f, 0f, 0f, 0f);
-            if (_fadeOut is null)
+            if (!Tween<Color>.TryPlayTo(_fadeOut, _back, clear, 1f))
             {
                 _fadeOut = _back.TweenColor(clear, 1f);
-            }
-            else
-            {
-                _fadeOut.PlayTo(clear, 1f);
             }
         }
 

@@ -34,9 +34,7 @@ public sealed class FinishPage : EndPage
 
     // The page's tweens are made at its first opening and played again at every later one.
     private Tween<Vector3>? _victoryGrow;
-    private Transform? _victoryGrown;
     private Tween<Vector3>? _buttonGrow;
-    private Transform? _buttonGrown;
     private Tween<Color>? _fadeIn;
 
     public static FinishPage? Instance => _instance;
@@ -67,13 +65,8 @@ public sealed class FinishPage : EndPage
         if (_victoryText is not null)
         {
             _victoryText.LocalScale = Vector3.Zero;
-            if (_victoryGrow is not null && ReferenceEquals(_victoryGrown, _victoryText))
+            if (!Tween<Vector3>.TryPlayTo(_victoryGrow, _victoryText, Vector3.One, 0.5f))
             {
-                _victoryGrow.PlayTo(Vector3.One, 0.5f);
-            }
-            else
-            {
-                _victoryGrown = _victoryText;
                 _victoryGrow = _victoryText.TweenLocalScale(Vector3.One, 0.5f).SetEase(Ease.InOutBack);
             }
         }
@@ -129,13 +122,9 @@ public sealed class FinishPage : EndPage
             return;
         }
 
-        if (page._fadeIn is null)
+        if (!Tween<Color>.TryPlayTo(page._fadeIn, page._back, page.StartColor, 1f))
         {
             page._fadeIn = page._back.TweenColor(page.StartColor, 1f);
-        }
-        else
-        {
-            page._fadeIn.PlayTo(page.StartColor, 1f);
         }
     }
 
@@ -168,13 +157,8 @@ public sealed class FinishPage : EndPage
         {
             _nextLevelButton.Enabled = true;
             var button = _nextLevelButton.Transform;
-            if (_buttonGrow is not null && ReferenceEquals(_buttonGrown, button))
+            if (!Tween<Vector3>.TryPlayTo(_buttonGrow, button, Vector3.One, ButtonRevealSeconds))
             {
-                _buttonGrow.PlayTo(Vector3.One, ButtonRevealSeconds);
-            }
-            else
-            {
-                _buttonGrown = button;
                 _buttonGrow = button.TweenLocalScale(Vector3.One, ButtonRevealSeconds).SetEase(Ease.OutBack, 1.6f);
             }
         }

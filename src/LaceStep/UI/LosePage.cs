@@ -26,7 +26,6 @@ public sealed class LosePage : EndPage
 
     // The page's tweens are made at its first opening and played again at every later one.
     private Tween<Vector3>? _defeatGrow;
-    private Transform? _defeatGrown;
     private Tween<Color>? _fadeIn;
 
     protected override void Awake()
@@ -42,13 +41,8 @@ public sealed class LosePage : EndPage
         if (_defeatText is not null)
         {
             _defeatText.LocalScale = Vector3.Zero;
-            if (_defeatGrow is not null && ReferenceEquals(_defeatGrown, _defeatText))
+            if (!Tween<Vector3>.TryPlayTo(_defeatGrow, _defeatText, Vector3.One, 0.5f))
             {
-                _defeatGrow.PlayTo(Vector3.One, 0.5f);
-            }
-            else
-            {
-                _defeatGrown = _defeatText;
                 _defeatGrow = _defeatText.TweenLocalScale(Vector3.One, 0.5f).SetEase(Ease.InOutBack);
             }
         }
@@ -56,13 +50,9 @@ public sealed class LosePage : EndPage
         if (_back is not null)
         {
             _back.Color = new Color(0f, 0f, 0f, 0f);
-            if (_fadeIn is null)
+            if (!Tween<Color>.TryPlayTo(_fadeIn, _back, StartColor, 1f))
             {
                 _fadeIn = _back.TweenColor(StartColor, 1f);
-            }
-            else
-            {
-                _fadeIn.PlayTo(StartColor, 1f);
             }
         }
 

@@ -89,13 +89,9 @@ public sealed class ProgressBar : Component
         // One fill tween, played again to each new count.
         float target = TargetFor(countApple);
         float seconds = force ? 0.1f : 0.5f;
-        if (_fill is null)
+        if (!Tween<float>.TryPlayTo(_fill, _image, target, seconds))
         {
             _fill = _image.TweenFillAmount(target, seconds);
-        }
-        else
-        {
-            _fill.PlayTo(target, seconds);
         }
     }
 
@@ -170,13 +166,9 @@ public sealed class ProgressBar : Component
         }
 
         // One drain tween, played again on every boost.
-        if (_timer is null)
+        if (!Tween<float>.TryPlayTo(_timer, _image, MinFill, DrainSeconds))
         {
             _timer = _image.TweenFillAmount(MinFill, DrainSeconds);
-        }
-        else
-        {
-            _timer.PlayTo(MinFill, DrainSeconds);
         }
     }
 }
